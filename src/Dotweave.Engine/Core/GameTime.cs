@@ -1,0 +1,23 @@
+namespace Dotweave.Engine;
+
+/// <summary>Frame time, set by the host once per frame. Components read it; nothing reads the wall clock.</summary>
+public sealed class GameTime
+{
+    /// <summary>Seconds the current frame represents.</summary>
+    public float deltaTime { get; internal set; }
+
+    /// <summary>Seconds of game time since the host started, at the beginning of this frame.</summary>
+    public float time => (float)timeAsDouble;
+    public double timeAsDouble { get; internal set; }
+
+    /// <summary>Number of the current frame; the first frame is 1.</summary>
+    public int frameCount { get; internal set; }
+
+    /// <summary>Advances to the next frame.</summary>
+    internal void Advance(float dt)
+    {
+        deltaTime = dt;
+        timeAsDouble += dt;
+        frameCount++;
+    }
+}

@@ -1,0 +1,144 @@
+using Dotweave.Engine.Hosting;
+
+namespace Dotweave.Engine;
+
+/// <summary>
+/// One loaded scene: its root objects, the components that receive frame calls, the running
+/// sequences and the queue of deferred destroys.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    internal readonly List<SequenceHandle> Sequences = new();
+
+    internal Scene(GameHost host, string name, int buildIndex)
+    {
+        Host = host;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public GameHost Host { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public IEnumerable<SceneObject> Roots => _roots;
+    public IReadOnlyList<Component> Components => _components;
+
+    internal void AddRoot(SceneObject o) => _roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void Register(Component c) => _components.Add(c);
+    internal void Unregister(Component c)
+    {
+        _components.Remove(c);
+        _pendingStart.Remove(c);
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (!c.IsStarted && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+    }
+
+    internal void QueueDestroy(SceneObject o)
+    {
+        if (o.IsDestroyed || o.DestroyPending) return;
+        o.DestroyPending = true;
+        _destroyQueue.Add(o);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!c.IsDestroyed && !_componentDestroyQueue.Contains(c)) _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>First active component of type <typeparamref name="T"/> in the scene.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/>, active or not.</summary>
+    public List<T> FindAll<T>(bool includeInactive = true) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Finds an object by a '/'-separated path from a root, e.g. "Canvas/HomePanel".</summary>
+    public SceneObject? FindObject(string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = _roots.FirstOrDefault(r => r.Name == parts[0] && !r.IsDestroyed);
+        if (root == null || parts.Length == 1) return root;
+        return root.Find(parts[1]);
+    }
+
+    internal void RunStarts()
+    {
+        // Components enabled during a Start get their Start in the same pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsStarted || !c.IsActiveAndEnabled) continue;
+            c.IsStarted = true;
+            c.Start();
+        }
+        _pendingStart.RemoveAll(c => c.IsStarted || c.IsDestroyed);
+    }
+
+    internal void RunUpdates()
+    {
+        var snapshot = _components.ToArray();
+        foreach (var c in snapshot)
+            if (c.IsStarted && c.IsActiveAndEnabled) c.Update();
+        foreach (var c in snapshot)
+            if (c.IsStarted && c.IsActiveAndEnabled) c.LateUpdate();
+    }
+
+    internal void RunSequences(SequencePhase phase)
+    {
+        int frame = Host.Time.frameCount;
+        double time = Host.Time.timeAsDouble;
+        var snapshot = Sequences.ToArray();
+        foreach (var s in snapshot)
+            if (s.IsDue(frame, time, phase)) s.Advance(frame, phase);
+        Sequences.RemoveAll(s => !s.IsRunning);
+    }
+
+    internal void Broadcast(Action<Component> call)
+    {
+        foreach (var c in _components.ToArray())
+            if (c.IsAwake && c.IsActiveAndEnabled) call(c);
+    }
+
+    internal void RunDestroys()
+    {
+        // Destroys requested from OnDestroy run in the same pass.
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) c.DestroyComponentNow();
+            var objs = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in objs) o.DestroyNow();
+        }
+    }
+
+    /// <summary>Destroys every object at once: the scene is being replaced or the host shuts down.</summary>
+    internal void Unload()
+    {
+        foreach (var root in _roots.ToArray()) root.DestroyNow();
+        Sequences.Clear();
+        _pendingStart.Clear();
+        _destroyQueue.Clear();
+        _componentDestroyQueue.Clear();
+    }
+}

@@ -1,0 +1,82 @@
+using Dotweave.Engine.Hosting;
+
+namespace Dotweave.Engine;
+
+/// <summary>A scene of the build list: a name and the code that builds its objects.</summary>
+public sealed record SceneDefinition(string Name, Action<Scene> Build);
+
+/// <summary>
+/// A scene load in progress. Progress climbs to 0.9 while loading and stays there until
+/// <see cref="allowSceneActivation"/> is set; the new scene then replaces the current one.
+/// </summary>
+public sealed class SceneLoadOperation
+{
+    internal SceneLoadOperation(int index, double startedAt)
+    {
+        Index = index;
+        StartedAt = startedAt;
+    }
+
+    public int Index { get; }
+    internal double StartedAt { get; }
+    public float progress { get; internal set; }
+    public bool allowSceneActivation { get; set; } = true;
+    public bool isDone { get; internal set; }
+}
+
+/// <summary>The build list of scenes, the active scene and background loading.</summary>
+public sealed class SceneManager
+{
+    private readonly GameHost _host;
+    private readonly List<SceneDefinition> _scenes = new();
+    private SceneLoadOperation? _loading;
+
+    internal SceneManager(GameHost host) => _host = host;
+
+    public Scene? ActiveScene { get; private set; }
+    public IReadOnlyList<SceneDefinition> BuildList => _scenes;
+
+    /// <summary>
+    /// Seconds a background load takes before it reports 0.9. Building a scene in code takes no
+    /// time to speak of, so this lets tests and the curious see a slow device.
+    /// </summary>
+    public float SimulatedLoadSeconds { get; set; }
+
+    public void Register(SceneDefinition scene) => _scenes.Add(scene);
+
+    /// <summary>Replaces the active scene at once with build index <paramref name="index"/>.</summary>
+    public Scene LoadScene(int index)
+    {
+        var def = _scenes[index];
+        ActiveScene?.Unload();
+        var scene = new Scene(_host, def.Name, index);
+        ActiveScene = scene;
+        def.Build(scene);
+        return scene;
+    }
+
+    /// <summary>Starts loading a scene in the background, replacing the current one when done.</summary>
+    public SceneLoadOperation LoadSceneAsync(int index)
+    {
+        if (index < 0 || index >= _scenes.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        _loading = new SceneLoadOperation(index, _host.Time.timeAsDouble);
+        return _loading;
+    }
+
+    /// <summary>Moves the background load on; called by the host once a frame, after the sequences.</summary>
+    internal void Tick()
+    {
+        var op = _loading;
+        if (op == null) return;
+        double elapsed = _host.Time.timeAsDouble - op.StartedAt;
+        float load = SimulatedLoadSeconds <= 0 ? 1f : (float)Math.Min(1.0, elapsed / SimulatedLoadSeconds);
+        op.progress = 0.9f * load;
+        if (load >= 1f && op.allowSceneActivation)
+        {
+            _loading = null;
+            LoadScene(op.Index);
+            op.progress = 1f;
+            op.isDone = true;
+        }
+    }
+}

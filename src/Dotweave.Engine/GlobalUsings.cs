@@ -1,0 +1,2 @@
+global using Dotweave.Engine.Hosting;
+global using Dotweave.Engine.Services;

@@ -1,0 +1,162 @@
+namespace Dotweave.Engine.Hosting;
+
+/// <summary>Builds a frame's draw list from the scene's cameras, world renderers and canvases.</summary>
+internal sealed class SceneRenderer
+{
+    private readonly GameHost _host;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<(int order, int id, IWorldRenderer r)> _renderers = new();
+    private readonly List<(int depth, Component c)> _layout = new();
+    private readonly WorldRenderContext _world = new();
+    private readonly UiRenderContext _ui = new();
+
+    private static readonly Comparison<Camera> ByDepth = (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.SceneObject.Id.CompareTo(b.SceneObject.Id);
+    private static readonly Comparison<Canvas> ByOrder = (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.SceneObject.Id.CompareTo(b.SceneObject.Id);
+    private static readonly Comparison<(int order, int id, IWorldRenderer r)> ByRenderOrder = (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.id.CompareTo(b.id);
+    private static readonly Comparison<(int depth, Component c)> DeepestFirst = (a, b) => a.depth != b.depth ? b.depth.CompareTo(a.depth) : a.c.SceneObject.Id.CompareTo(b.c.SceneObject.Id);
+
+    public SceneRenderer(GameHost host) => _host = host;
+
+    public void Render(Scene scene, DrawList list)
+    {
+        list.Clear();
+        var screen = _host.ScreenSize;
+        list.TargetWidth = screen.x;
+        list.TargetHeight = screen.y;
+
+        _cameras.Clear();
+        _canvases.Clear();
+        _layout.Clear();
+        foreach (var c in scene.Components)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            switch (c)
+            {
+                case Camera cam: _cameras.Add(cam); break;
+                case Canvas canvas: _canvases.Add(canvas); break;
+                case LayoutGroup or ContentSizeFitter: _layout.Add((Depth(c.SceneObject), c)); break;
+            }
+        }
+
+        foreach (var canvas in _canvases) canvas.Fit(screen);
+        RunLayout();
+
+        _cameras.Sort(ByDepth);
+        bool cleared = false;
+        foreach (var cam in _cameras)
+        {
+            if (cam.targetTexture != null)
+            {
+                RenderToTarget(cam);
+                continue;
+            }
+            if (cam.clearWithBackground || !cleared)
+            {
+                ref var clear = ref list.Add(DrawKind.Clear);
+                clear.Color = cam.backgroundColor;
+                cleared = true;
+            }
+            EmitWorld(scene, cam, list);
+            PostRender(cam);
+        }
+        if (!cleared)
+        {
+            ref var clear = ref list.Add(DrawKind.Clear);
+            clear.Color = Color.Black;
+        }
+
+        _canvases.Sort(ByOrder);
+        foreach (var canvas in _canvases) EmitCanvas(canvas, list, screen);
+    }
+
+    public void RenderToTarget(Camera cam)
+    {
+        var target = cam.targetTexture;
+        if (target == null || target.IsReleased) return;
+        var list = target.LastDrawList;
+        list.Clear();
+        list.TargetWidth = target.width;
+        list.TargetHeight = target.height;
+        ref var clear = ref list.Add(DrawKind.Clear);
+        clear.Color = cam.clearWithBackground ? cam.backgroundColor : Color.Clear;
+        EmitWorld(cam.Scene, cam, list);
+        target.Platform = _host.Platform;
+        _host.Platform.RenderToTarget(target, list);
+        PostRender(cam);
+    }
+
+    private static void PostRender(Camera cam)
+    {
+        foreach (var c in cam.SceneObject.Components.ToArray())
+            if (c.IsActiveAndEnabled) c.OnPostRender();
+    }
+
+    private static int Depth(SceneObject o)
+    {
+        int d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private void RunLayout()
+    {
+        if (_layout.Count == 0) return;
+        _layout.Sort(DeepestFirst);
+        foreach (var (_, c) in _layout)
+        {
+            switch (c)
+            {
+                case LayoutGroup g: g.Rebuild(); break;
+                case ContentSizeFitter f:
+                    f.SetLayoutHorizontal();
+                    f.SetLayoutVertical();
+                    break;
+            }
+        }
+    }
+
+    private void EmitWorld(Scene scene, Camera cam, DrawList list)
+    {
+        _renderers.Clear();
+        foreach (var c in scene.Components)
+            if (c is IWorldRenderer r && c.IsActiveAndEnabled && cam.Draws(c.SceneObject.Layer))
+                _renderers.Add((r.sortingOrder, c.SceneObject.Id, r));
+        _renderers.Sort(ByRenderOrder);
+        _world.Begin(cam, list, _host.Platform.Fonts);
+        foreach (var (_, _, r) in _renderers) r.Emit(_world);
+    }
+
+    private void EmitCanvas(Canvas canvas, DrawList list, Int2 screen)
+    {
+        _ui.List = list;
+        _ui.Scale = canvas.scaleFactor;
+        _ui.ScreenHeight = screen.y;
+        Visit(canvas.SceneObject, 1f);
+    }
+
+    private void Visit(SceneObject o, float alpha)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled) alpha *= group.alpha;
+        if (alpha <= 0.001f) return;
+        var rt = o.RectTransform;
+        bool clip = false;
+        foreach (var c in o.Components)
+        {
+            if (c is Graphic g && g.enabled && !g.IsDestroyed && rt != null) g.Emit(_ui, rt.CanvasRect, alpha);
+            else if (c is RectMask2D m && m.enabled && rt != null)
+            {
+                var r = rt.CanvasRect;
+                ref var cmd = ref _ui.List.Add(DrawKind.PushClip);
+                (cmd.X, cmd.Y, cmd.W, cmd.H) = _ui.ToScreen(r);
+                cmd.Source = o;
+                clip = true;
+            }
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], alpha);
+        if (clip) _ui.List.Add(DrawKind.PopClip);
+    }
+}

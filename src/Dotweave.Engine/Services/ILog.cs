@@ -1,0 +1,62 @@
+namespace Dotweave.Engine.Services;
+
+/// <summary>The engine's log: plain lines, to the console and a file in the data folder.</summary>
+public interface ILog
+{
+    void Info(string line);
+    void Warning(string line);
+    void Error(string line);
+}
+
+/// <summary>
+/// Writes to the console and appends to a log file. Keeps the lines of this run in memory too, so
+/// tests can read what the game wrote.
+/// </summary>
+public sealed class Log : ILog
+{
+    private readonly StreamWriter? _file;
+    private readonly bool _console;
+    private readonly object _gate = new();
+
+    public Log(string? filePath, bool console = true)
+    {
+        _console = console;
+        if (filePath != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Log file not available: {e.Message}");
+            }
+        }
+    }
+
+    public List<string> Lines { get; } = new();
+
+    public void Info(string line) => Write("", line);
+    public void Warning(string line) => Write("Warning: ", line);
+    public void Error(string line) => Write("Error: ", line);
+
+    private void Write(string prefix, string line)
+    {
+        lock (_gate)
+        {
+            Lines.Add(prefix + line);
+            if (_console)
+            {
+                if (prefix.Length == 0) Console.WriteLine(line);
+                else Console.Error.WriteLine(prefix + line);
+            }
+            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{line}");
+        }
+    }
+
+    public bool Contains(string text)
+    {
+        lock (_gate) return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+}

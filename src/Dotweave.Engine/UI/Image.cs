@@ -1,0 +1,122 @@
+namespace Dotweave.Engine;
+
+public enum ImageType { Simple, Sliced, Filled }
+public enum FillMethod { Horizontal, Vertical }
+
+/// <summary>
+/// A sprite (or a plain colour when there is none) stretched over the rectangle; sliced sprites
+/// keep their corners, filled ones show <see cref="fillAmount"/> of themselves.
+/// </summary>
+public sealed class Image : Graphic
+{
+    public Sprite? sprite;
+    /// <summary>Shown instead of <see cref="sprite"/> while set.</summary>
+    public Sprite? overrideSprite;
+    public ImageType type = ImageType.Simple;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    /// <summary>0 fills from the left (or bottom), 1 from the right (or top).</summary>
+    public int fillOrigin;
+    public float fillAmount = 1f;
+    public bool preserveAspect;
+
+    public Sprite? activeSprite => overrideSprite ?? sprite;
+
+    public override void Emit(UiRenderContext ctx, Rect r, float alpha)
+    {
+        var col = DrawColor(alpha);
+        if (col.a <= 0.001f) return;
+        var sp = activeSprite;
+        if (type == ImageType.Filled)
+        {
+            float f = Mathf.Clamp01(fillAmount);
+            if (f <= 0) return;
+            float sx = 0, sy = 0, sw = sp?.rect.width ?? 0, sh = sp?.rect.height ?? 0;
+            if (fillMethod == FillMethod.Horizontal)
+            {
+                float w = r.width * f;
+                if (fillOrigin == 1) { r.x += r.width - w; sx = sw * (1 - f); }
+                r.width = w;
+                sw *= f;
+            }
+            else
+            {
+                float h = r.height * f;
+                if (fillOrigin == 1) r.y += r.height - h;
+                else sy = sh * (1 - f);
+                r.height = h;
+                sh *= f;
+            }
+            if (sp == null) EmitRect(ctx, r, col);
+            else EmitPart(ctx, sp, r, sp.rect.x + sx, sp.rect.y + sy, sw, sh, col);
+            return;
+        }
+        if (sp == null)
+        {
+            EmitRect(ctx, r, col);
+            return;
+        }
+        if (preserveAspect && sp.rect.height > 0 && r.height > 0)
+        {
+            float aspect = sp.rect.width / sp.rect.height;
+            if (r.width / r.height > aspect)
+            {
+                float w = r.height * aspect;
+                r.x += (r.width - w) * 0.5f;
+                r.width = w;
+            }
+            else
+            {
+                float h = r.width / aspect;
+                r.y += (r.height - h) * 0.5f;
+                r.height = h;
+            }
+        }
+        if (type == ImageType.Sliced && sp.HasBorder) EmitSliced(ctx, sp, r, col);
+        else EmitPart(ctx, sp, r, sp.rect.x, sp.rect.y, sp.rect.width, sp.rect.height, col);
+    }
+
+    private void EmitRect(UiRenderContext ctx, Rect r, Color col)
+    {
+        ref var c = ref ctx.List.Add(DrawKind.Rect);
+        (c.X, c.Y, c.W, c.H) = ctx.ToScreen(r);
+        c.Color = col;
+        c.Source = SceneObject;
+    }
+
+    private void EmitPart(UiRenderContext ctx, Sprite sp, Rect r, float sx, float sy, float sw, float sh, Color col)
+    {
+        if (r.width <= 0 || r.height <= 0) return;
+        ref var c = ref ctx.List.Add(DrawKind.Sprite);
+        c.Texture = sp.texture;
+        (c.X, c.Y, c.W, c.H) = ctx.ToScreen(r);
+        c.SrcX = sx;
+        c.SrcY = sy;
+        c.SrcW = sw;
+        c.SrcH = sh;
+        c.Color = col;
+        c.Source = SceneObject;
+    }
+
+    private void EmitSliced(UiRenderContext ctx, Sprite sp, Rect r, Color col)
+    {
+        // Borders are authored in sprite pixels; 100 sprite pixels per unit is one canvas unit per pixel.
+        float unit = 100f / sp.pixelsPerUnit;
+        var (bl, bb, br, bt) = sp.border;
+        float l = bl * unit, b = bb * unit, rr = br * unit, t = bt * unit;
+        // Shrink the corners proportionally when the rectangle is smaller than its borders.
+        float kx = l + rr > r.width && l + rr > 0 ? r.width / (l + rr) : 1f;
+        float ky = b + t > r.height && b + t > 0 ? r.height / (b + t) : 1f;
+        l *= kx; rr *= kx; b *= ky; t *= ky;
+        Span<float> xs = stackalloc float[] { r.x, r.x + l, r.xMax - rr, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMax, r.yMax - t, r.y + b, r.y }; // top to bottom in canvas space
+        var sr = sp.rect;
+        Span<float> us = stackalloc float[] { sr.x, sr.x + bl, sr.xMax - br, sr.xMax };
+        Span<float> vs = stackalloc float[] { sr.y, sr.y + bt, sr.yMax - bb, sr.yMax }; // top to bottom in texture space
+        for (int row = 0; row < 3; row++)
+            for (int col2 = 0; col2 < 3; col2++)
+            {
+                var dest = new Rect(xs[col2], ys[row + 1], xs[col2 + 1] - xs[col2], ys[row] - ys[row + 1]);
+                EmitPart(ctx, sp, dest, us[col2], vs[row], us[col2 + 1] - us[col2], vs[row + 1] - vs[row], col);
+            }
+    }
+}

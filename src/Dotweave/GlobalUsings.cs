@@ -1,0 +1,11 @@
+global using Dotweave.Ads;
+global using Dotweave.Board;
+global using Dotweave.Engine;
+global using Dotweave.Engine.Hosting;
+global using Dotweave.Engine.Services;
+global using Dotweave.Flow;
+global using Dotweave.Hosting;
+global using Dotweave.Media;
+global using Dotweave.Rewards;
+global using Dotweave.Scenes;
+global using Dotweave.Screens;

@@ -1,0 +1,24 @@
+namespace Dotweave.Scenes;
+
+/// <summary>What the parts of the game scene share while it is being built.</summary>
+public sealed class GameSceneContext
+{
+    public GameSceneContext(Scene scene, GameOptions options)
+    {
+        Scene = scene;
+        Options = options;
+    }
+
+    public Scene Scene { get; }
+    public GameOptions Options { get; }
+    public GameSettings Settings => Scene.Host.Services.Get<GameSettings>();
+
+    /// <summary>The world camera that shows the board.</summary>
+    public Camera MainCamera { get; set; } = null!;
+
+    /// <summary>The screen UI: panels, popups and overlays live under it.</summary>
+    public Canvas Canvas { get; set; } = null!;
+
+    /// <summary>Root of the scene's manager objects.</summary>
+    public SceneObject Managers { get; set; } = null!;
+}
