@@ -43,6 +43,7 @@ internal sealed class SceneRenderer
         RunLayout();
 
         _cameras.Sort(ByDepth);
+        _canvases.Sort(ByOrder);
         bool cleared = false;
         foreach (var cam in _cameras)
         {
@@ -55,6 +56,9 @@ internal sealed class SceneRenderer
             {
                 ref var clear = ref list.Add(DrawKind.Clear);
                 clear.Color = cam.backgroundColor;
+                if (!cleared)
+                    foreach (var canvas in _canvases)
+                        if (canvas.drawBeforeWorld) EmitCanvas(canvas, list, screen);
                 cleared = true;
             }
             EmitWorld(scene, cam, list);
@@ -66,8 +70,8 @@ internal sealed class SceneRenderer
             clear.Color = Color.Black;
         }
 
-        _canvases.Sort(ByOrder);
-        foreach (var canvas in _canvases) EmitCanvas(canvas, list, screen);
+        foreach (var canvas in _canvases)
+            if (!canvas.drawBeforeWorld) EmitCanvas(canvas, list, screen);
     }
 
     public void RenderToTarget(Camera cam)

@@ -12,6 +12,8 @@ public sealed class Canvas : Component
     public float matchWidthOrHeight = 0.5f;
     /// <summary>Canvases with a higher order draw later and take the pointer first.</summary>
     public int sortingOrder;
+    /// <summary>Draw this canvas before the world (a screen background behind the board) instead of over it.</summary>
+    public bool drawBeforeWorld;
 
     /// <summary>Canvas units to screen pixels.</summary>
     public float scaleFactor { get; private set; } = 1f;

@@ -15,9 +15,11 @@ public static partial class GameScene
         BuildMedia(ctx);
         BuildBoard(ctx);
         BuildFlow(ctx);
-        BuildRewards(ctx);
-        BuildAds(ctx);
         BuildScreens(ctx);
+        BuildRewards(ctx);
+        BuildMediaPopups(ctx);
+        BuildAds(ctx);
+        WireScreens(ctx);
     }
 
     private static void BuildCamera(GameSceneContext ctx)
@@ -37,10 +39,20 @@ public static partial class GameScene
         ctx.Canvas = obj.AddComponent<Canvas>();
     }
 
+    /// <summary>Audio, background pictures, camera shake and the capture camera (media/).</summary>
     static partial void BuildMedia(GameSceneContext ctx);
+    /// <summary>The board controller, builder, hint system and the node, line and head templates (board/).</summary>
     static partial void BuildBoard(GameSceneContext ctx);
+    /// <summary>GameManager, GameController, LevelManager (with the catalogue), GameDataManager (flow/).</summary>
     static partial void BuildFlow(GameSceneContext ctx);
-    static partial void BuildRewards(GameSceneContext ctx);
-    static partial void BuildAds(GameSceneContext ctx);
+    /// <summary>Panels, the popups container and the screens' own popups (screens/).</summary>
     static partial void BuildScreens(GameSceneContext ctx);
+    /// <summary>The daily gift manager, the daily popup and the double reward popup, under the popups container (rewards/).</summary>
+    static partial void BuildRewards(GameSceneContext ctx);
+    /// <summary>The screenshot popup, under the popups container (media/).</summary>
+    static partial void BuildMediaPopups(GameSceneContext ctx);
+    /// <summary>Ads manager, remote configuration and analytics bridge (ads/).</summary>
+    static partial void BuildAds(GameSceneContext ctx);
+    /// <summary>The UIManager and its references to every panel and popup, once all exist (screens/).</summary>
+    static partial void WireScreens(GameSceneContext ctx);
 }

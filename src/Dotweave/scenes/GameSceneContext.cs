@@ -21,4 +21,13 @@ public sealed class GameSceneContext
 
     /// <summary>Root of the scene's manager objects.</summary>
     public SceneObject Managers { get; set; } = null!;
+
+    /// <summary>The container of the ordinary popups (made by the screens); rewards and media put their popups in it.</summary>
+    public SceneObject? PopupsRoot { get; set; }
+
+    /// <summary>
+    /// Objects one part of the scene code makes and another part wires, by the field name the
+    /// game gives them ("dailyPopup", "capturePopup", "captureEffect", ...).
+    /// </summary>
+    public Dictionary<string, SceneObject> Objects { get; } = new();
 }

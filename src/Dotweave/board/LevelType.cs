@@ -1,0 +1,7 @@
+namespace Dotweave.Board;
+
+/// <summary>A level's category; carried in the record, read by nothing.</summary>
+public enum LevelType
+{
+    Welcome = 0,
+}
