@@ -1,5 +1,6 @@
 global using Dotweave.Ads;
 global using Dotweave.Board;
+global using Dotweave.Content;
 global using Dotweave.Engine;
 global using Dotweave.Engine.Hosting;
 global using Dotweave.Engine.Services;
