@@ -145,7 +145,7 @@ internal sealed class PointerRouter
         canvases.Sort((a, b) => b.sortingOrder != a.sortingOrder ? b.sortingOrder.CompareTo(a.sortingOrder) : b.SceneObject.Id.CompareTo(a.SceneObject.Id));
         foreach (var canvas in canvases)
         {
-            if (!canvas.IsActiveAndEnabled) continue;
+            if (!canvas.IsActiveAndEnabled || canvas.targetCamera != null) continue;
             var p = canvas.ScreenToCanvas(screen);
             var hit = RaycastObject(canvas.SceneObject, p);
             if (hit != null)
