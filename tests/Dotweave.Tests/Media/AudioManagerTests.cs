@@ -56,12 +56,27 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
+    public void Start_up_applies_the_saved_switches()
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessGame.StartInGame(dir.Path);
+        var data = Dotweave.Flow.GameDataManager.GetGameData()!;
+        data.haveMusic = false;
+        data.haveSFX = true;
+        var m = AudioManager.instance!;
+        m.OnStart();
+        Assert.Equal(-80f, Param(m, "MusicBGVolume"));
+        Assert.Equal(0f, Param(m, "SFX2DVolume"));
+    }
+
+    [Fact]
     public void Effects_overlap_on_the_effects_source_and_music_restarts_on_a_second_request()
     {
         using var dir = new TempDir();
         using var game = HeadlessGame.StartInGame(dir.Path);
         var m = AudioManager.instance!;
         var audio = game.Host.Audio;
+        int start = audio.History.Count;
 
         AudioManager.PlayAudio(ClipName.Zindle);
         AudioManager.PlayAudio(ClipName.Teleport);
@@ -77,7 +92,7 @@ public sealed class AudioManagerTests
         Assert.True(first.Stopped);
         Assert.Equal(game.Host.Time.timeAsDouble, second.StartedAt);
         Assert.Equal(new[] { "Zindle", "Teleport", "Background", "Background" },
-            audio.History.Where(h => h.source is "SFX2DAudio" or "MusicBGAudio").Select(h => h.clip));
+            audio.History.Skip(start).Select(h => h.clip));
     }
 
     [Fact]
