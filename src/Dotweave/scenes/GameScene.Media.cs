@@ -133,6 +133,123 @@ public static partial class GameScene
         cam.AddComponent<CameraShake>();
     }
 
+    /// <summary>
+    /// The screenshot popup over a dim veil: the picture on a light card, a share button and a
+    /// close button. It starts hidden; the screens open it once a picture is loaded.
+    /// </summary>
+    static partial void BuildMediaPopups(GameSceneContext ctx)
+    {
+        var parent = ctx.PopupsRoot ?? ctx.Canvas.SceneObject;
+        var popup = new SceneObject("CapturePopup", parent, ui: true);
+        popup.RectTransform!.Stretch();
+        var group = popup.AddComponent<CanvasGroup>();
+
+        var veil = new SceneObject("Veil", popup, ui: true);
+        veil.RectTransform!.Stretch();
+        veil.AddComponent<Image>(i =>
+        {
+            i.sprite = Pictures.White;
+            i.color = new Color(0.02f, 0.03f, 0.06f, 0.78f);
+        });
+
+        var card = new SceneObject("Card", popup, ui: true);
+        var cardRt = card.RectTransform!;
+        cardRt.sizeDelta = new Vec2(880, 1330);
+        card.AddComponent<Image>(i =>
+        {
+            i.sprite = Pictures.Card;
+            i.type = ImageType.Sliced;
+            i.color = Color.FromHex(0xF6F6FB);
+        });
+
+        var frame = new SceneObject("PictureFrame", card, ui: true);
+        var frameRt = frame.RectTransform!;
+        frameRt.anchorMin = frameRt.anchorMax = new Vec2(0.5f, 1);
+        frameRt.pivot = new Vec2(0.5f, 1);
+        frameRt.anchoredPosition = new Vec2(0, -56);
+        frameRt.sizeDelta = new Vec2(780, 780 * 891 / 722);
+        frame.AddComponent<Image>(i =>
+        {
+            i.sprite = Pictures.Card;
+            i.type = ImageType.Sliced;
+            i.color = Color.FromHex(0x1B2030);
+        });
+        var img = new SceneObject("CaptureImg", frame, ui: true);
+        var imgRt = img.RectTransform!;
+        imgRt.Stretch();
+        imgRt.sizeDelta = new Vec2(-16, -16);
+        var captureImg = img.AddComponent<Image>(i =>
+        {
+            i.preserveAspect = true;
+            i.raycastTarget = false;
+        });
+
+        var share = new SceneObject("ShareBt", card, ui: true);
+        var shareRt = share.RectTransform!;
+        shareRt.anchorMin = shareRt.anchorMax = new Vec2(0.5f, 0);
+        shareRt.pivot = new Vec2(0.5f, 0);
+        shareRt.anchoredPosition = new Vec2(0, 70);
+        shareRt.sizeDelta = new Vec2(460, 130);
+        var shareImage = share.AddComponent<Image>(i =>
+        {
+            i.sprite = Pictures.RoundedBar;
+            i.type = ImageType.Sliced;
+            i.color = Color.FromHex(0x42A0FF);
+        });
+        var shareBt = share.AddComponent<Button>(b => b.targetGraphic = shareImage);
+        var label = new SceneObject("Text", share, ui: true);
+        label.RectTransform!.Stretch();
+        label.AddComponent<Text>(t =>
+        {
+            t.text = "Share";
+            t.fontSize = 58;
+            t.fontStyle = FontStyle.Bold;
+            t.color = Color.White;
+            t.raycastTarget = false;
+        });
+
+        var close = new SceneObject("CloseBt", card, ui: true);
+        var closeRt = close.RectTransform!;
+        closeRt.anchorMin = closeRt.anchorMax = new Vec2(1, 1);
+        closeRt.anchoredPosition = new Vec2(-6, -6);
+        closeRt.sizeDelta = new Vec2(104, 104);
+        var closeImage = close.AddComponent<Image>(i =>
+        {
+            i.sprite = CloseIcon();
+            i.color = Color.FromHex(0x2A2F45);
+        });
+        var closeBt = close.AddComponent<Button>(b => b.targetGraphic = closeImage);
+
+        var ui = popup.AddComponent<UICapturePopup>(p =>
+        {
+            p.rectTransform = popup.RectTransform!;
+            p.captureImg = captureImg;
+        });
+        shareBt.onClick.AddListener(ui.OnShareBtClk);
+        closeBt.onClick.AddListener(() => Dotweave.Screens.UIManager.instance?.CloseCapturePopup());
+
+        popup.AddComponent<Animator>(a => a.AddState(UICapturePopup.OpenState, new AnimationClip(UICapturePopup.OpenState, 0.3f, false, t =>
+        {
+            float e = 1 - (1 - t) * (1 - t) * (1 - t);
+            group.alpha = e;
+            float k = 0.88f + 0.12f * e;
+            card.Transform.localScale = new Vec3(k, k, 1);
+        })));
+
+        popup.SetActive(false);
+        ctx.Objects["capturePopup"] = popup;
+    }
+
+    /// <summary>A round close button with a cross cut out of it.</summary>
+    private static Sprite CloseIcon()
+    {
+        var p = new Painter(104, 104);
+        p.Circle(52, 52, 40, new Color(1, 1, 1, 0.12f));
+        p.Line(38, 38, 66, 66, 8, Color.White);
+        p.Line(66, 38, 38, 66, 8, Color.White);
+        return p.ToSprite(100);
+    }
+
     private static Image StretchedImage(string name, SceneObject parent, Sprite sprite)
     {
         var obj = new SceneObject(name, parent, ui: true);

@@ -7,10 +7,27 @@ public sealed class UIManager : Component
 
     public bool isSwitchingPanel;
     public bool showDailyGiftPanel;
+    /// <summary>Playback speed of the popups' animations; every popup wait is divided by it, so never 0.</summary>
+    public float popupAnimSpeed = 1f;
+
+    public SceneObject? capturePopup;
 
     public void OnComplete(bool isSkip)
     {
     }
+
+    public void OpenCapturePopup()
+    {
+        if (capturePopup != null)
+        {
+            capturePopup.SetActive(true);
+            var anim = capturePopup.GetComponent<Animator>();
+            if (anim != null) anim.speed = popupAnimSpeed;
+        }
+        isSwitchingPanel = false;
+    }
+
+    public void CloseCapturePopup() => capturePopup?.SetActive(false);
 
     protected override void Awake()
     {
