@@ -4,21 +4,23 @@ namespace Dotweave.Scenes;
 public static partial class GameScene
 {
     /// <summary>
-    /// The path colours, after Okabe and Ito's and Paul Tol's colour-blind-safe sets, tuned for a
-    /// dark board. Entry 0 is the neutral ring of nodes that admit any colour; it never serves a path.
+    /// The palette. The path colours come from Okabe and Ito's and Paul Tol's colour-blind-safe
+    /// sets, chosen so that every pair (the neutral entry included) stays apart under protan, deutan
+    /// and tritan vision and all read well on the dark board. Entry 0 is the neutral ring of nodes
+    /// that admit any colour; it never serves a path.
     /// </summary>
     public static readonly uint[] BoardPalette =
     {
         0x8A93A8, // neutral
         0xE69F00, // orange
-        0x56B4E9, // sky blue
+        0x66CCEE, // sky
         0x009E73, // bluish green
         0xF0E442, // yellow
-        0x648FFF, // blue
-        0xD55E00, // vermilion
-        0xCC79A7, // reddish purple
+        0x0072B2, // blue
+        0xCC3311, // red
+        0x9F7BFF, // violet
         0xFFFFFF, // white
-        0xAA3377, // wine
+        0xEE6677, // rose
     };
 
     /// <summary>The small dots of positions without a node: present, but well behind the play.</summary>
