@@ -247,41 +247,45 @@ public sealed class Text : Graphic
     {
         var baseCol = DrawColor(alpha);
         if (baseCol.a <= 0.001f || _text.Length == 0) return;
-        var c = Layout(r.width, r.height, horizontalOverflow, keep: true);
+        // A scaled label (a popup scaling in) lays out at its own size and is drawn scaled, so its
+        // lines wrap the same way at every step of the animation.
+        float k = MathF.Abs(SceneObject.RectTransform?.CanvasScale.y ?? 1f);
+        if (k <= 0.001f) return;
+        var c = Layout(r.width / k, r.height / k, horizontalOverflow, keep: true);
         int h = (int)alignment % 3, v = (int)alignment / 3;
         float top = v switch
         {
             0 => r.yMax,
-            1 => r.y + r.height * 0.5f + c.TotalHeight * 0.5f,
-            _ => r.y + c.TotalHeight,
+            1 => r.y + r.height * 0.5f + c.TotalHeight * k * 0.5f,
+            _ => r.y + c.TotalHeight * k,
         };
         bool bold = fontStyle == FontStyle.Bold;
         float lineTop = top;
         int currentLine = 0;
-        float lineOffset = LineOffset(c, 0, r, h);
+        float lineOffset = LineOffset(c, 0, r, h, k);
         foreach (var run in c.Runs)
         {
             while (currentLine < run.Line)
             {
-                lineTop -= c.Lines[currentLine].height;
+                lineTop -= c.Lines[currentLine].height * k;
                 currentLine++;
-                lineOffset = LineOffset(c, currentLine, r, h);
+                lineOffset = LineOffset(c, currentLine, r, h, k);
             }
             if (_text[run.Start] == ' ') continue;
-            float lh = c.Lines[run.Line].height;
+            float lh = c.Lines[run.Line].height * k;
             if (verticalOverflow == VerticalWrapMode.Truncate && lineTop - lh < r.y - 0.5f && run.Line > 0) break;
             // Runs of a smaller size sit on the line's baseline.
-            float runTop = lineTop - (lh - ctx_LineHeight(run.Size) * lineSpacing);
+            float runTop = lineTop - (lh - ctx_LineHeight(run.Size) * lineSpacing * k);
             ref var cmd = ref ctx.List.Add(DrawKind.Text);
-            var (sx, sy, _, _) = ctx.ToScreen(new Rect(r.x + lineOffset + run.X, runTop, 0, 0));
+            var (sx, sy, _, _) = ctx.ToScreen(new Rect(r.x + lineOffset + run.X * k, runTop, 0, 0));
             cmd.X = sx;
             cmd.Y = sy;
-            cmd.W = run.Width * ctx.Scale;
-            cmd.H = ctx_LineHeight(run.Size) * ctx.Scale;
+            cmd.W = run.Width * k * ctx.Scale;
+            cmd.H = ctx_LineHeight(run.Size) * k * ctx.Scale;
             cmd.Text = _text;
             cmd.TextStart = run.Start;
             cmd.TextLength = run.Length;
-            cmd.FontSize = run.Size * ctx.Scale;
+            cmd.FontSize = run.Size * k * ctx.Scale;
             cmd.Bold = bold;
             var col = run.Color is Color rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseCol.a) : baseCol;
             cmd.Color = col;
@@ -291,10 +295,10 @@ public sealed class Text : Graphic
 
     private float ctx_LineHeight(float size) => Metrics.LineHeight(size);
 
-    private static float LineOffset(LayoutCache c, int line, Rect r, int h)
+    private static float LineOffset(LayoutCache c, int line, Rect r, int h, float k)
     {
         if (line >= c.Lines.Count) return 0;
-        float w = c.Lines[line].width;
+        float w = c.Lines[line].width * k;
         return h switch
         {
             0 => 0,

@@ -8,6 +8,8 @@ public sealed class GameManager : Component
     public static bool wasLoaded;
     public static bool focusEnable = true;
 
+    public DateTime startTime;
+
     protected override void Awake()
     {
         SingleInstance.Claim(ref instance, this);
