@@ -5,34 +5,31 @@ using Dotweave.Screens;
 namespace Dotweave.Tests.Screens;
 
 /// <summary>
-/// The real game, headless, started up to the home panel for screen stories. Where the game's own
-/// start-up does not yet bring up the flow managers, it adds them with a small catalogue of blank
-/// levels and starts the screens itself; once the real start-up runs, it only waits for it.
+/// The real game, headless, started up to the home panel for screen stories. When the shipped
+/// catalogue is empty (or a test asks for a count), the level list is filled with blank levels
+/// just before the saved game starts, so the screens see a catalogue of that size.
 /// </summary>
 public sealed class ScreensGame : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    public ScreensGame(int levels = 45, HeadlessOptions? options = null)
+    public ScreensGame(int levels = 45, HeadlessOptions? options = null, Action<GameData>? beforeStart = null)
     {
-        Game = HeadlessGame.StartInGame(_dir.Path, options);
-        if (UIManager.instance?.uiHomePanel == null)
+        GameManager.callObserver = name =>
         {
-            if (GameManager.instance == null)
+            if (name == "GameDataManager.OnStart")
             {
-                var flow = new SceneObject("TestFlow", Game.Scene);
-                flow.AddComponent<GameManager>(g => g.startTime = Game.Services.Clock.Now);
-                flow.AddComponent<GameDataManager>();
-                flow.AddComponent<LevelManager>(l =>
-                {
-                    for (int i = 0; i < levels; i++) l.levels.Add(new Level { index = i, map = new Map() });
-                });
-                flow.AddComponent<GameController>();
-                var data = GameDataManager.instance!.gameData;
-                for (int i = 0; i < levels; i++) data.levelDatas.Add(i == 0 ? LevelStaged.Open : LevelStaged.Lock);
+                var catalogue = LevelManager.instance!.levels;
+                catalogue.Clear();
+                for (int i = 0; i < levels; i++) catalogue.Add(new Level { index = i, map = new Map() });
             }
-            UIManager.instance!.OnStart();
-        }
+            if (name == "LevelManager.OnStart" && beforeStart != null)
+            {
+                beforeStart(GameDataManager.instance!.gameData);
+                GameDataManager.instance.SetHighestLevelIndex();
+            }
+        };
+        Game = HeadlessGame.StartInGame(_dir.Path, options);
         Game.RunFrames(2);
     }
 
@@ -40,11 +37,29 @@ public sealed class ScreensGame : IDisposable
     public UIManager Ui => UIManager.instance!;
     public GameData Data => GameDataManager.instance!.gameData;
 
-    /// <summary>Runs frames until no transition blocks the commands.</summary>
-    public void Settle(float maxSeconds = 3f) => Assert.True(Game.RunUntil(() => !Ui.isSwitchingPanel, maxSeconds), "a transition never ended");
+    /// <summary>
+    /// Runs frames until every transition has ended: the flag is shared, so one sequence may clear
+    /// it while another still runs; a panel must also be current and none closing.
+    /// </summary>
+    public void Settle(float maxSeconds = 3f)
+    {
+        Assert.True(Game.RunUntil(() => !Ui.isSwitchingPanel && !Ui.IsClosingPanel && Ui.currentPanel != null, maxSeconds), "a transition never ended");
+        Game.Step(0.7f);
+        Assert.False(Ui.isSwitchingPanel, "a transition never ended");
+    }
 
-    /// <summary>Taps a control by its path under a panel or popup, e.g. ("HomePanel", "Frame/PlayBt").</summary>
+    /// <summary>Taps a control by its path under a panel or popup, e.g. (homePanel, "Frame/PlayBt").</summary>
     public void Tap(SceneObject root, string path) => Game.Tap(root.Find(path) ?? throw new ArgumentException($"{root.Name}/{path} not found"));
+
+    /// <summary>Plays level <paramref name="levelIndex"/> from the home panel and waits until the play panel has settled.</summary>
+    public void PlayLevel(int levelIndex)
+    {
+        Settle();
+        GameDataManager.currentLevelIndex = levelIndex;
+        Ui.HomeOnPlayBtClk();
+        Settle();
+        Assert.Same(Ui.playPanel, Ui.currentPanel);
+    }
 
     public void Dispose()
     {
