@@ -201,7 +201,8 @@ public static partial class GameScene
             s.horizontal = true;
             s.vertical = false;
             s.inertia = false;
-            s.movementType = ScrollRect.MovementType.Unrestricted;
+            // Elastic keeps a drag from running far past the last card, where the nearest-card rule gives the first.
+            s.movementType = ScrollRect.MovementType.Elastic;
         });
         var pre = UiKit.RoundButton(frame, "PreChapterBt", UiKit.Top, new Vec2(-440, -310), 110, ScreenIcons.Back, null, () => { });
         var next = UiKit.RoundButton(frame, "NextChapterBt", UiKit.Top, new Vec2(440, -310), 110, ScreenIcons.Next, null, () => { });
