@@ -91,9 +91,9 @@ public static class GameDataJson
             data = new GameData();
             return false;
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
-            // Invalid UTF-8 surfaces here on some paths of the reader.
+            // Invalid UTF-8 in a key name surfaces here, when the name is decoded.
             problem = "it is not valid text: " + e.Message;
             data = new GameData();
             return false;

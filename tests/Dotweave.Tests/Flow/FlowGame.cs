@@ -30,8 +30,17 @@ internal sealed class FlowGame : IDisposable
             LevelManager.instance!.levels = FixtureLevels(levelCount);
             GameManager.callObserver = observer;
         }));
-        Host.Scenes.LoadScene(1);
-        Frames(2);
+        try
+        {
+            Host.Scenes.LoadScene(1);
+            Frames(2);
+        }
+        catch
+        {
+            // A start-up that throws must not leave its statics to the next test.
+            Host.Shutdown();
+            throw;
+        }
     }
 
     public GameHost Host { get; }
