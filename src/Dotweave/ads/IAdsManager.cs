@@ -11,6 +11,8 @@ public sealed class IAdsManager : Component
         instance ??= this;
     }
 
+    public bool ShowReward(int index) => false;
+
     public void OnStart()
     {
     }

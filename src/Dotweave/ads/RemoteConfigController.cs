@@ -11,6 +11,8 @@ public sealed class RemoteConfigController : Component
 
     public bool OnSwitchAdsBt() => false;
 
+    public bool CanShowRate() => false;
+
     public void OnCloseIntertitial()
     {
     }
