@@ -145,7 +145,8 @@ public static class ClipSynthesizer
             }
         }
         b.Soften(3200);
-        b.NormalizePeak(-7);
+        // Under the effects: its RMS stays a few dB below the node chime's.
+        b.NormalizePeak(-11);
         return b.ToClip(nameof(ClipName.Background));
     }
 }
