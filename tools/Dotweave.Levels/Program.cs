@@ -1,1 +1,10 @@
-Console.WriteLine("levels tool: being built");
+using System.CommandLine;
+using Dotweave.Levels.Commands;
+
+var root = new RootCommand("Dotweave level tool: make, check, solve and read level files")
+{
+    ValidateCommand.Create(),
+    GenerateCommand.Create(),
+    ShowCommand.Create(),
+};
+return root.Parse(args).Invoke();

@@ -16,7 +16,7 @@ public sealed class SceneObject
     {
         Name = name;
         Scene = scene;
-        Id = ++_nextId;
+        Id = Interlocked.Increment(ref _nextId);
         Transform = ui ? new RectTransform(this) : new Transform(this);
         scene.AddRoot(this);
     }
@@ -26,7 +26,7 @@ public sealed class SceneObject
     {
         Name = name;
         Scene = parent.Scene;
-        Id = ++_nextId;
+        Id = Interlocked.Increment(ref _nextId);
         Transform = ui || parent.Transform is RectTransform ? new RectTransform(this) : new Transform(this);
         Layer = parent.Layer;
         Parent = parent;
@@ -40,6 +40,10 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+
+    // The live lists, for engine loops that must not box an enumerator every frame.
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
 
@@ -69,14 +73,30 @@ public sealed class SceneObject
 
     private void PropagateActivation(bool active)
     {
-        // A child that is itself inactive does not change state with its parent.
-        if (!_activeSelf) return;
-        foreach (var c in _components.ToArray())
+        var comps = PooledSnapshot.Rent(_components, out int n);
+        try
         {
-            if (active) c.OnObjectActivated();
-            else c.OnObjectDeactivated();
+            for (int i = 0; i < n; i++)
+            {
+                if (active) comps[i].OnObjectActivated();
+                else comps[i].OnObjectDeactivated();
+            }
         }
-        foreach (var child in _children.ToArray()) child.PropagateActivation(active);
+        finally
+        {
+            PooledSnapshot.Return(comps, n);
+        }
+        var children = PooledSnapshot.Rent(_children, out int m);
+        try
+        {
+            // A child that is itself inactive does not change state with its parent.
+            for (int i = 0; i < m; i++)
+                if (children[i]._activeSelf && children[i].Parent == this) children[i].PropagateActivation(active);
+        }
+        finally
+        {
+            PooledSnapshot.Return(children, m);
+        }
     }
 
     public void SetParent(SceneObject? newParent)

@@ -45,6 +45,17 @@ public sealed class GameHost
 
     public bool IsFocused { get; private set; } = true;
 
+    /// <summary>
+    /// What happens when a component's Start, Update, LateUpdate or timed sequence throws. Off (the
+    /// window's choice), the failure is logged, reported through <see cref="UnhandledException"/>
+    /// and the frame goes on without that call, so one broken component does not end the game. On
+    /// (the headless host's choice), it is also rethrown so a test sees it fail.
+    /// </summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>A component's frame call or sequence threw; the crash reporter listens here.</summary>
+    public event Action<Exception>? UnhandledException;
+
     /// <summary>Called when the host shuts down, after the scene is unloaded: the place that resets a game's statics.</summary>
     public event Action? ShutDown;
 
@@ -93,6 +104,13 @@ public sealed class GameHost
         scene.RunDestroys();
     }
 
+    internal void ReportException(Component source, string where, Exception e)
+    {
+        Services.Log.Error($"{where} of {source.GetType().Name} on {source.SceneObject.Name} failed: {e}");
+        UnhandledException?.Invoke(e);
+        if (RethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
     /// <summary>Renders one camera now (into its target); used by <see cref="Camera.Render"/>.</summary>
     internal void RenderCamera(Camera camera) => _renderer.RenderToTarget(camera);
 
@@ -100,13 +118,13 @@ public sealed class GameHost
     public void SetFocus(bool focused)
     {
         IsFocused = focused;
-        Scenes.ActiveScene?.Broadcast(c => c.OnApplicationFocus(focused));
+        Scenes.ActiveScene?.Broadcast(static (c, f) => c.OnApplicationFocus(f), focused);
     }
 
     /// <summary>The app is quitting: every active component hears it once.</summary>
     public void Quit()
     {
-        Scenes.ActiveScene?.Broadcast(c => c.OnApplicationQuit());
+        Scenes.ActiveScene?.Broadcast(static (c, _) => c.OnApplicationQuit(), 0);
         Services.App.Quit();
     }
 

@@ -7,7 +7,7 @@ public enum FillMethod { Horizontal, Vertical }
 /// A sprite (or a plain colour when there is none) stretched over the rectangle; sliced sprites
 /// keep their corners, filled ones show <see cref="fillAmount"/> of themselves.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ILayoutElement
 {
     public Sprite? sprite;
     /// <summary>Shown instead of <see cref="sprite"/> while set.</summary>
@@ -20,6 +20,10 @@ public sealed class Image : Graphic
     public bool preserveAspect;
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
+
+    /// <summary>The sprite's own size in canvas units (100 sprite pixels per unit is one unit per pixel).</summary>
+    public float preferredWidth => activeSprite is Sprite sp ? sp.rect.width * 100f / sp.pixelsPerUnit : 0;
+    public float preferredHeight => activeSprite is Sprite sp ? sp.rect.height * 100f / sp.pixelsPerUnit : 0;
 
     public override void Emit(UiRenderContext ctx, Rect r, float alpha)
     {

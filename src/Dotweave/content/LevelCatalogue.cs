@@ -3,8 +3,48 @@ namespace Dotweave.Content;
 /// <summary>Finds and reads the level list the game plays: a designer's file when given, else the shipped catalogue.</summary>
 public static class LevelCatalogue
 {
+    /// <summary>A broken file can hold thousands of faults; the first few tell the designer where to look.</summary>
+    private const int MaxLoggedFindings = 20;
+
+    /// <summary>The catalogue that comes with the game, next to the executable.</summary>
+    public static string ShippedFile => Path.Combine(AppContext.BaseDirectory, "content", "levels.json");
+
     public static List<Level> Load(GameOptions options, ILog log)
     {
-        return new List<Level>();
+        if (!string.IsNullOrWhiteSpace(options.LevelsFile))
+        {
+            var own = TryLoad(options.LevelsFile, log);
+            if (own != null) return own;
+            log.Error($"Levels: {options.LevelsFile} is not used; playing the shipped catalogue instead");
+        }
+        // Without the shipped catalogue there is nothing to fall back to: an empty list makes the
+        // flow refuse every level rather than crash.
+        return TryLoad(ShippedFile, log) ?? new List<Level>();
+    }
+
+    /// <summary>The levels of <paramref name="file"/>, or null after logging why they cannot be played.</summary>
+    public static List<Level>? TryLoad(string file, ILog log)
+    {
+        List<Level> levels;
+        try
+        {
+            levels = LevelFile.Read(file);
+        }
+        catch (LevelFileException e)
+        {
+            log.Error("Levels: " + e.Message);
+            return null;
+        }
+        var findings = LevelValidator.ValidateAll(levels);
+        if (findings.Count > 0)
+        {
+            foreach (var finding in findings.Take(MaxLoggedFindings))
+                log.Error("Levels: " + finding.Describe(file));
+            if (findings.Count > MaxLoggedFindings)
+                log.Error($"Levels: {file}: and {findings.Count - MaxLoggedFindings} more findings");
+            return null;
+        }
+        log.Info($"Levels: {levels.Count} levels from {file}");
+        return levels;
     }
 }

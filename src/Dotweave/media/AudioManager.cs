@@ -7,9 +7,14 @@ public sealed class AudioManager : Component
 
     public static void PlayAudio(ClipName clipName) => instance?.Play(clipName);
 
+    public AudioMixer? audioMixer;
+
     public void Play(ClipName clipName)
     {
     }
+
+    public void ChangeVolume(bool isOn, AudioType audioType) =>
+        audioMixer?.SetFloat(audioType + "Volume", isOn ? 0f : -80f);
 
     protected override void Awake()
     {

@@ -1,0 +1,14 @@
+namespace Dotweave.Board;
+
+/// <summary>
+/// One thing wrong with a level: which level (its place in the file, -1 for the file as a whole),
+/// which field, and what is wrong, in words a designer can act on.
+/// </summary>
+public sealed record LevelFinding(int Level, string Field, string Message)
+{
+    public string Describe(string file)
+    {
+        var where = Level >= 0 ? $"level {Level}" : "file";
+        return Field.Length > 0 ? $"{file}: {where}: {Field}: {Message}" : $"{file}: {where}: {Message}";
+    }
+}

@@ -1,0 +1,265 @@
+namespace Dotweave.Board;
+
+/// <summary>
+/// The rules of a well-formed, playable level, shared by the level tool and the game's loader.
+/// The board trusts its level and checks nothing, so everything it relies on is checked here.
+/// The solution is replayed path after path in the order the board meets the start nodes (the
+/// order the hint guides the player in), each step by the same rules a drag obeys.
+/// </summary>
+public static class LevelValidator
+{
+    /// <summary>Every finding of every level, in file order.</summary>
+    public static List<LevelFinding> ValidateAll(IReadOnlyList<Level> levels)
+    {
+        var findings = new List<LevelFinding>();
+        if (levels.Count == 0) findings.Add(new LevelFinding(-1, "", "holds no levels; the game needs at least one"));
+        for (int i = 0; i < levels.Count; i++) findings.AddRange(Validate(levels[i], i));
+        return findings;
+    }
+
+    /// <summary>Board and solution. The solution is only replayed once the board itself is sound, so one fault gives one finding.</summary>
+    public static List<LevelFinding> Validate(Level? level, int position)
+    {
+        var findings = ValidateBoard(level, position);
+        if (findings.Count == 0) findings.AddRange(ValidateSolution(level!.map!, position));
+        return findings;
+    }
+
+    /// <summary>Everything but the solution: what the solver needs before it starts.</summary>
+    public static List<LevelFinding> ValidateBoard(Level? level, int position)
+    {
+        var f = new List<LevelFinding>();
+        void Add(string field, string message) => f.Add(new LevelFinding(position, field, message));
+
+        if (level == null) { Add("", "is null"); return f; }
+        var map = level.map;
+        if (map == null) { Add("map", "is missing; every level needs a board"); return f; }
+        if (map.levelMode != MapMode.Square && map.levelMode != MapMode.Hexa)
+            Add("map.levelMode", $"is {(int)map.levelMode}; must be 0 (Square) or 1 (Hexa)");
+        if (map.size.x < 1 || map.size.y < 1)
+        {
+            Add("map.size", $"is {map.size.x}x{map.size.y}; a board needs at least one column and one row");
+            return f;
+        }
+        if (map.dots == null) { Add("map.dots", "is missing"); return f; }
+        long capacity = (long)map.size.x * map.size.y;
+        if (map.dots.Count > capacity)
+            Add("map.dots", $"has {map.dots.Count} entries; a {map.size.x}x{map.size.y} board holds at most {capacity}");
+        if (f.Count > 0) return f;
+
+        var startOf = new Dictionary<int, int>();
+        int teleports = 0, toFill = 0;
+        for (int i = 0; i < map.dots.Count; i++)
+        {
+            var field = $"map.dots[{i}]";
+            var dot = map.dots[i];
+            var at = IdOf(i, map.size);
+            if (dot == null) { Add(field, $"is null (node {at})"); continue; }
+            if (!Enum.IsDefined(dot.dotMode))
+            {
+                Add(field + ".dotMode", $"is {(int)dot.dotMode} at node {at}; must be 0 (Hide) to 4 (Teleport)");
+                continue;
+            }
+            if (dot.colorIndexs == null || dot.colorIndexs.Count != 2)
+            {
+                Add(field + ".colorIndexs", $"must hold two entries, holds {dot.colorIndexs?.Count ?? 0} (node {at})");
+                continue;
+            }
+            for (int k = 0; k < 2; k++)
+                if (dot.colorIndexs[k] < 0)
+                    Add($"{field}.colorIndexs[{k}]", $"is {dot.colorIndexs[k]} at node {at}; colour indexes are 0 (any) or more");
+            switch (dot.dotMode)
+            {
+                case DotMode.Start:
+                    int c = dot.colorIndexs[0];
+                    if (c < 1) Add(field + ".colorIndexs[0]", $"is {c}; the start node {at} needs a path colour of 1 or more");
+                    else if (startOf.TryGetValue(c, out int other))
+                        Add(field, $"starts colour {c} at {at}, but colour {c} already starts at {IdOf(other, map.size)}; each colour has exactly one start");
+                    else startOf[c] = i;
+                    break;
+                case DotMode.Single: toFill++; break;
+                case DotMode.Multi: toFill++; break;
+                case DotMode.Teleport: toFill++; teleports++; break;
+            }
+        }
+        if (f.Count > 0) return f;
+
+        if (teleports != 0 && teleports != 2)
+            Add("map.dots", $"has {teleports} teleport nodes; a board has none or one pair");
+        if (startOf.Count == 0)
+            Add("map.dots", "has no start node; no path could be drawn");
+        else if (toFill == 0)
+            // Completion is only checked after a step, so a board with nothing to fill could never finish.
+            Add("map.dots", "has no node to fill; the level could never be completed");
+
+        for (int i = 0; i < map.dots.Count; i++)
+        {
+            var dot = map.dots[i];
+            int entries = dot.dotMode == DotMode.Multi ? 2 : dot.dotMode is DotMode.Single or DotMode.Teleport ? 1 : 0;
+            for (int k = 0; k < entries; k++)
+            {
+                int c = dot.colorIndexs[k];
+                if (c > 0 && !startOf.ContainsKey(c))
+                    Add($"map.dots[{i}].colorIndexs[{k}]", $"node {IdOf(i, map.size)} admits only colour {c}, which has no start node");
+            }
+        }
+        if (teleports == 2)
+        {
+            int a = -1;
+            for (int i = 0; i < map.dots.Count; i++)
+            {
+                if (map.dots[i].dotMode != DotMode.Teleport) continue;
+                if (a < 0) { a = i; continue; }
+                // The board fills the exit with the entering colour unasked, so both must admit the same colours.
+                if (map.dots[a].colorIndexs[0] != map.dots[i].colorIndexs[0])
+                    Add($"map.dots[{i}].colorIndexs[0]", $"the teleport pair {IdOf(a, map.size)} and {IdOf(i, map.size)} admit different colours ({map.dots[a].colorIndexs[0]} and {map.dots[i].colorIndexs[0]}); a path comes out where it could not go in");
+            }
+        }
+        return f;
+    }
+
+    /// <summary>Replays the solution on a board that passed <see cref="ValidateBoard"/>.</summary>
+    public static List<LevelFinding> ValidateSolution(Map map, int position)
+    {
+        var f = new List<LevelFinding>();
+        void Add(string field, string message) => f.Add(new LevelFinding(position, field, message));
+
+        if (map.hint == null || map.hint.hintColors == null)
+        {
+            Add("map.hint.hintColors", "is missing; every level carries its solution");
+            return f;
+        }
+        var size = map.size;
+        int count = size.x * size.y;
+        var kind = new DotMode[count];
+        var admits = new int[count, 2];
+        var startOf = new Dictionary<int, int>();
+        var starts = new List<int>();
+        int teleportA = -1, teleportB = -1;
+        for (int i = 0; i < count; i++)
+        {
+            var dot = i < map.dots.Count ? map.dots[i] : null;
+            kind[i] = dot?.dotMode ?? DotMode.Hide;
+            if (dot == null) continue;
+            admits[i, 0] = dot.colorIndexs[0];
+            admits[i, 1] = dot.colorIndexs[1];
+            if (kind[i] == DotMode.Start) { startOf[dot.colorIndexs[0]] = i; starts.Add(i); }
+            if (kind[i] == DotMode.Teleport) { if (teleportA < 0) teleportA = i; else teleportB = i; }
+        }
+
+        var pathOf = new Dictionary<int, int>();
+        for (int h = 0; h < map.hint.hintColors.Count; h++)
+        {
+            var hc = map.hint.hintColors[h];
+            var field = $"map.hint.hintColors[{h}]";
+            if (hc == null) { Add(field, "is null"); continue; }
+            if (!startOf.ContainsKey(hc.colorIndex))
+                Add(field + ".colorIndex", $"is colour {hc.colorIndex}, which has no start node");
+            else if (pathOf.TryGetValue(hc.colorIndex, out int first))
+                Add(field + ".colorIndex", $"colour {hc.colorIndex} already has a solution at hintColors[{first}]; the hint only ever reads the first");
+            else if (hc.dots == null || hc.dots.Count == 0)
+                Add(field + ".dots", "is empty; a solution path begins at its colour's start node");
+            else pathOf[hc.colorIndex] = h;
+        }
+        if (f.Count > 0) return f;
+
+        var slots = new int[count, 2];
+        var filled = new int[count];
+        foreach (var s in starts)
+        {
+            int c = admits[s, 0];
+            if (!pathOf.TryGetValue(c, out int h)) continue;
+            var ids = map.hint.hintColors[h].dots;
+            var field = $"map.hint.hintColors[{h}].dots";
+            if (ids[0] != IdOf(s, size))
+            {
+                Add(field + "[0]", $"is {ids[0]}; colour {c} starts at {IdOf(s, size)}");
+                continue;
+            }
+            var path = new List<int> { s };
+            for (int j = 1; j < ids.Count; j++)
+            {
+                var id = ids[j];
+                var here = $"{field}[{j}]";
+                var from = IdOf(path[^1], size);
+                if (id.x < 0 || id.y < 0 || id.x >= size.x || id.y >= size.y)
+                {
+                    Add(here, $"{id} lies off the {size.x}x{size.y} board");
+                    break;
+                }
+                if (!MapNeighbours.AreNeighbours(map.levelMode, from, id))
+                {
+                    Add(here, $"{id} is not a neighbour of {from}");
+                    break;
+                }
+                int n = id.x * size.y + id.y;
+                var refusal = Refusal(n, c, kind, admits, slots, filled);
+                if (refusal != null)
+                {
+                    Add(here, $"colour {c} cannot enter {id}: {refusal}");
+                    break;
+                }
+                if (path.Count >= 2 && path[^2] == n)
+                {
+                    Add(here, $"returns at once to {id}, which a drag takes as a step back");
+                    break;
+                }
+                Enter(n, c, kind, slots, filled);
+                path.Add(n);
+                if (kind[n] != DotMode.Teleport) continue;
+
+                int partner = n == teleportA ? teleportB : teleportA;
+                var pid = IdOf(partner, size);
+                if (j + 1 >= ids.Count || ids[j + 1] != pid)
+                {
+                    var next = j + 1 < ids.Count ? ids[j + 1].ToString() : "nothing";
+                    Add($"{field}[{j + 1}]", $"is {next}; a path entering the teleport at {id} comes out at its partner {pid}, which must come next");
+                    break;
+                }
+                Enter(partner, c, kind, slots, filled);
+                path.Add(partner);
+                j++;
+            }
+        }
+        if (f.Count > 0) return f;
+
+        var unfilled = new List<string>();
+        for (int i = 0; i < count; i++)
+        {
+            int need = kind[i] switch { DotMode.Single or DotMode.Teleport => 1, DotMode.Multi => 2, _ => 0 };
+            if (filled[i] < need) unfilled.Add(IdOf(i, size).ToString());
+        }
+        if (unfilled.Count > 0)
+        {
+            var list = string.Join(", ", unfilled.Take(8)) + (unfilled.Count > 8 ? ", ..." : "");
+            Add("map.hint", $"leaves {unfilled.Count} node{(unfilled.Count == 1 ? "" : "s")} unfilled: {list}");
+        }
+        return f;
+    }
+
+    /// <summary>Why a node refuses a colour, or null when it admits it; the same test a drag makes before a step.</summary>
+    private static string? Refusal(int n, int c, DotMode[] kind, int[,] admits, int[,] slots, int[] filled)
+    {
+        switch (kind[n])
+        {
+            case DotMode.Hide: return "it is a hidden position";
+            case DotMode.Start: return "it is a start node";
+            case DotMode.Multi:
+                if (filled[n] >= 2) return $"both its paths are taken (colours {slots[n, 0]} and {slots[n, 1]})";
+                int k = filled[n] == 1 ? 1 : 0;
+                return admits[n, k] == 0 || admits[n, k] == c ? null
+                    : $"its {(k == 0 ? "first" : "second")} path must be colour {admits[n, k]}";
+            default:
+                if (filled[n] >= 1) return $"it is already filled by colour {slots[n, 0]}";
+                return admits[n, 0] == 0 || admits[n, 0] == c ? null : $"it admits only colour {admits[n, 0]}";
+        }
+    }
+
+    private static void Enter(int n, int c, DotMode[] kind, int[,] slots, int[] filled)
+    {
+        slots[n, Math.Min(filled[n], 1)] = c;
+        filled[n]++;
+    }
+
+    private static Int2 IdOf(int index, Int2 size) => new(index / size.y, index % size.y);
+}

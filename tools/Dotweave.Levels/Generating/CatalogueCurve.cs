@@ -1,0 +1,91 @@
+using Dotweave.Board;
+
+namespace Dotweave.Levels.Generating;
+
+/// <summary>
+/// The shipped catalogue's difficulty curve: chapters of twenty levels, boards growing from 4x4
+/// to 9x11, holes early, one-colour nodes from the third chapter, hexagonal boards from the
+/// fourth, crossings from the fifth, a teleport pair from the sixth, and everything mixed later.
+/// Boards stay at most 9 columns wide so they read on a portrait phone.
+/// </summary>
+public static class CatalogueCurve
+{
+    public const int LevelsPerChapter = 20;
+    public const int Chapters = 15;
+
+    public static GeneratorOptions For(int index, Random rng)
+    {
+        int chapter = index / LevelsPerChapter;
+        double t = (index % LevelsPerChapter) / (double)(LevelsPerChapter - 1);
+        bool late = chapter >= 6;
+
+        var (w, h) = SquareSize(chapter, t);
+        bool hexa = chapter >= 3 && (chapter == 3 ? index % 2 == 1 : rng.NextDouble() < 0.35);
+        var mode = hexa ? MapMode.Hexa : MapMode.Square;
+        if (hexa)
+        {
+            // Hexagonal columns stand closer together than square ones, and rows further apart.
+            w = Math.Min(8, w);
+            h = Math.Min(10, h);
+        }
+
+        int area = w * h;
+        double pathLength = 4.5 + Math.Min(chapter, 10) * 0.45 + t;
+        int holes = chapter == 0 ? (t < 0.35 ? 0 : 1 + (int)(t * 1.5)) : rng.Next(0, 2 + Math.Min(chapter, 6) / 2);
+        int colours = Math.Clamp((int)Math.Round((area - holes) / pathLength), 2, 12);
+
+        double fixedEnds = chapter switch
+        {
+            < 2 => 0,
+            2 => 1,
+            _ => late ? 0.35 + rng.NextDouble() * 0.5 : 0.6,
+        };
+        int fixedInner = chapter >= 2 ? rng.Next(0, 1 + Math.Min(chapter, 6) / 2) : 0;
+        int multi = chapter == 4 ? 1 + (t > 0.5 ? 1 : 0) : chapter > 4 && rng.NextDouble() < (late ? 0.45 : 0.3) ? 1 + rng.Next(2) : 0;
+        bool teleport = chapter == 5 || (chapter > 5 && rng.NextDouble() < 0.4);
+        colours = Math.Max(colours, multi * 2 + (teleport ? 1 : 0) + 1);
+
+        return new GeneratorOptions
+        {
+            Width = w,
+            Height = h,
+            Mode = mode,
+            Colours = colours,
+            Holes = holes,
+            FixedEnds = fixedEnds,
+            FixedInner = fixedInner,
+            Multi = multi,
+            Teleport = teleport,
+            MaxLengthRatio = chapter < 3 ? 3 : 4,
+        };
+    }
+
+    private static (int w, int h) SquareSize(int chapter, double t)
+    {
+        // Width and height reached at the start and at the end of each chapter.
+        (int w, int h)[] from = { (4, 4), (5, 5), (5, 6), (6, 6), (6, 7), (6, 7), (7, 7), (7, 8), (8, 8), (8, 9), (9, 9), (9, 9), (9, 10), (9, 10), (9, 11) };
+        (int w, int h)[] to = { (5, 5), (6, 6), (6, 7), (6, 7), (7, 7), (7, 7), (7, 8), (8, 8), (8, 9), (9, 9), (9, 9), (9, 10), (9, 10), (9, 11), (9, 11) };
+        var a = from[chapter];
+        var b = to[chapter];
+        return (a.w + (int)Math.Floor((b.w - a.w) * t + 0.34), a.h + (int)Math.Floor((b.h - a.h) * t + 0.67));
+    }
+
+    /// <summary>The whole shipped catalogue from one seed.</summary>
+    public static List<Level> Build(int seed, Action<int>? progress = null)
+    {
+        var rng = new Random(seed);
+        var levels = new List<Level>(LessonLevels.All());
+        progress?.Invoke(levels.Count);
+        var generator = new LevelGenerator(rng);
+        for (int i = levels.Count; i < LevelsPerChapter * Chapters; i++)
+        {
+            var options = For(i, rng);
+            var level = generator.Generate(options, i)
+                ?? throw new InvalidOperationException($"level {i}: no level fits {options}");
+            level.typeIndex = i / LevelsPerChapter;
+            levels.Add(level);
+            progress?.Invoke(levels.Count);
+        }
+        return levels;
+    }
+}
