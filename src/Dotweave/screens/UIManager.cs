@@ -543,11 +543,11 @@ public sealed class UIManager : Component
 
     private static bool ShowRewardVideo(int index) => IAdsManager.instance?.ShowReward(index) == true;
 
-    private static bool IsHintShowing() => false;
+    private static bool IsHintShowing() => GameplayHint.instance?.isHint == true;
 
     private static void StartCapture() => CameraCapture.CaptureHandle();
 
-    private static void CleanBoard() => GameplayController.instance?.CleanLevel();
+    private static void CleanBoard() => GameplayCreater.instance?.CleanLevel();
 
     // ---- Click sound and back key ----
 
