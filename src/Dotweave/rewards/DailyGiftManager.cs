@@ -10,6 +10,14 @@ public sealed class DailyGiftManager : Component
         SingleInstance.Claim(ref instance, this);
     }
 
+    public void OnEarlyClaim()
+    {
+    }
+
+    public void OnClaimX2()
+    {
+    }
+
     public void OnStart()
     {
     }

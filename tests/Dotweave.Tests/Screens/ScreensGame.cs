@@ -17,7 +17,8 @@ public sealed class ScreensGame : IDisposable
     {
         GameManager.callObserver = name =>
         {
-            if (name == "GameDataManager.OnStart")
+            // A negative count keeps the shipped catalogue.
+            if (name == "GameDataManager.OnStart" && levels >= 0)
             {
                 var catalogue = LevelManager.instance!.levels;
                 catalogue.Clear();
@@ -29,6 +30,8 @@ public sealed class ScreensGame : IDisposable
                 GameDataManager.instance.SetHighestLevelIndex();
             }
         };
+        // Screen stories are not about ads: no interstitial may take a screen switch away from them.
+        options ??= new HeadlessOptions { Settings = { ["ads.interstitialFill"] = "0" } };
         Game = HeadlessGame.StartInGame(_dir.Path, options);
         Game.RunFrames(2);
     }
