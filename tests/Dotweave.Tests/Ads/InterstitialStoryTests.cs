@@ -81,7 +81,7 @@ public sealed class InterstitialStoryTests
         s.Game.Step(1f);
         s.Ui.CloseCurrentPopup();
         s.Game.Step(1f);
-        Assert.True(s.Ads.interstitialTAdWaitTime > 25);
+        Assert.InRange(s.Ads.interstitialTAdWaitTime, 20f, 30f);
 
         s.Game.Step(15f);
         Assert.False(s.SwitchToSettings());
