@@ -72,8 +72,11 @@ public sealed class GameHost
     /// <item>work posted to <see cref="MainThread"/> that is due runs (SDK events, completions);</item>
     /// <item>input: the pointer is routed (UI first, then world hit areas, "CurrentCell" before "Cell");
     /// presses, the per-frame drag and releases reach their handlers;</item>
-    /// <item>Start of components that have not started, then Update, then LateUpdate;</item>
-    /// <item>sequences waiting for a frame, for time or for a condition resume;</item>
+    /// <item>Start of components that have not started, then Update, then LateUpdate (a component
+    /// that throws is reported, see <see cref="RethrowExceptions"/>);</item>
+    /// <item>sequences waiting for a frame, for time or for a condition resume (a sequence started during
+    /// this frame's Update waits for the next frame; one whose owner is disabled keeps running, one whose
+    /// object is hidden or destroyed has stopped);</item>
     /// <item>a background scene load moves on and may replace the scene;</item>
     /// <item>layout groups lay out; cameras render (targets first, by depth), each followed by the
     /// post-render hooks of its object; overlay canvases draw on top;</item>

@@ -203,7 +203,7 @@ internal sealed class PointerRouter
         canvases.Clear();
         var all = scene.ComponentList;
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas cv && cv.IsActiveAndEnabled) canvases.Add(cv);
+            if (all[i] is Canvas cv && cv.IsActiveAndEnabled && cv.targetCamera == null) canvases.Add(cv);
         canvases.Sort(TopmostFirst);
         try
         {

@@ -36,7 +36,7 @@ internal sealed class SceneRenderer
             switch (c)
             {
                 case Camera cam: _cameras.Add(cam); break;
-                case Canvas canvas: _canvases.Add(canvas); break;
+                case Canvas canvas when canvas.targetCamera == null: _canvases.Add(canvas); break;
                 case LayoutGroup or ContentSizeFitter: _layout.Add((Depth(c.SceneObject), c)); break;
             }
         }
@@ -86,10 +86,23 @@ internal sealed class SceneRenderer
         list.TargetHeight = target.height;
         ref var clear = ref list.Add(DrawKind.Clear);
         clear.Color = cam.clearWithBackground ? cam.backgroundColor : Color.Clear;
+        var size = new Int2(target.width, target.height);
+        EmitTargetCanvases(cam, list, size, beforeWorld: true);
         EmitWorld(cam.Scene, cam, list);
+        EmitTargetCanvases(cam, list, size, beforeWorld: false);
         target.Platform = _host.Platform;
         _host.Platform.RenderToTarget(target, list);
         PostRender(cam);
+    }
+
+    private void EmitTargetCanvases(Camera cam, DrawList list, Int2 size, bool beforeWorld)
+    {
+        foreach (var c in cam.Scene.Components)
+            if (c is Canvas canvas && canvas.targetCamera == cam && canvas.drawBeforeWorld == beforeWorld && canvas.IsActiveAndEnabled)
+            {
+                canvas.Fit(size);
+                EmitCanvas(canvas, list, size);
+            }
     }
 
     private static void PostRender(Camera cam)

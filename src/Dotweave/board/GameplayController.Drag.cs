@@ -36,35 +36,38 @@ public sealed partial class GameplayController
     {
         if (currentCell == null || currentLevel?.map == null) return null;
         var d = PointerWorldPosition() - currentCell.GetPostion();
-        var id = currentCell.id;
+        var candidate = NearCellId(currentLevel.map.levelMode, currentCell.id, d);
+        return candidate is Int2 id ? GetCell(id) : null;
+    }
+
+    /// <summary>
+    /// The neighbour of node <paramref name="id"/> that a pointer at offset <paramref name="d"/>
+    /// points to, whether or not it exists on the board; null for an unknown geometry.
+    /// </summary>
+    public static Int2? NearCellId(MapMode mode, Int2 id, Vec2 d)
+    {
         int x = id.x, y = id.y;
-        Int2 candidate;
-        switch (currentLevel.map.levelMode)
+        switch (mode)
         {
             case MapMode.Square:
-                if (MathF.Abs(d.x / d.y) < 1) candidate = d.y >= 0 ? new Int2(x, y + 1) : new Int2(x, y - 1);
-                else candidate = d.x >= 0 ? new Int2(x + 1, y) : new Int2(x - 1, y);
-                break;
+                // A zero d.y gives an infinite or undefined ratio, which is not below 1: horizontal, right on a tie.
+                if (MathF.Abs(d.x / d.y) < 1) return d.y >= 0 ? new Int2(x, y + 1) : new Int2(x, y - 1);
+                return d.x >= 0 ? new Int2(x + 1, y) : new Int2(x - 1, y);
             case MapMode.Hexa:
                 float a = UnsignedAngle(d);
                 bool even = x % 2 == 0;
                 if (d.y >= 0)
                 {
-                    if (a <= 60) candidate = even ? new Int2(x + 1, y + 1) : new Int2(x + 1, y);
-                    else if (a <= 120) candidate = new Int2(x, y + 1);
-                    else candidate = even ? new Int2(x - 1, y + 1) : new Int2(x - 1, y);
+                    if (a <= 60) return even ? new Int2(x + 1, y + 1) : new Int2(x + 1, y);
+                    if (a <= 120) return new Int2(x, y + 1);
+                    return even ? new Int2(x - 1, y + 1) : new Int2(x - 1, y);
                 }
-                else
-                {
-                    if (a <= 60) candidate = even ? new Int2(x + 1, y) : new Int2(x + 1, y - 1);
-                    else if (a <= 120) candidate = new Int2(x, y - 1);
-                    else candidate = even ? new Int2(x - 1, y) : new Int2(x - 1, y - 1);
-                }
-                break;
+                if (a <= 60) return even ? new Int2(x + 1, y) : new Int2(x + 1, y - 1);
+                if (a <= 120) return new Int2(x, y - 1);
+                return even ? new Int2(x - 1, y) : new Int2(x - 1, y - 1);
             default:
                 return null;
         }
-        return GetCell(candidate);
     }
 
     public void OnCellMouseDown(Cell cell)

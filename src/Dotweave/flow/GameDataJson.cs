@@ -106,6 +106,8 @@ public static class GameDataJson
     private static bool ReadLevels(JsonElement v, List<LevelStaged> into)
     {
         if (v.ValueKind != JsonValueKind.Array) return false;
+        // A key given twice counts once, as for the other fields: the last one wins.
+        into.Clear();
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int i)) return false;

@@ -129,7 +129,7 @@ public sealed class GameDataManager : Component
     public static LevelStaged GetLevelData(int levelIndex)
     {
         var levelDatas = instance?.gameData.levelDatas;
-        if (levelDatas != null && levelIndex < levelDatas.Count) return levelDatas[levelIndex];
+        if (levelDatas != null && levelIndex >= 0 && levelIndex < levelDatas.Count) return levelDatas[levelIndex];
         (instance?.Services.Log ?? GameHost.Current?.Services.Log)?.Info("LevelIndex >= levelDatas.Count");
         return LevelStaged.Lock;
     }

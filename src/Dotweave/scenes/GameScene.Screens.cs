@@ -414,7 +414,7 @@ public static partial class GameScene
             var star = UiKit.Box(body, "Star" + (i + 1), UiKit.Center, new Vec2(-300 + i * 150, -10), new Vec2(130, 130));
             UiKit.Picture(star, Pictures.White, new Color(1, 1, 1, 0), raycast: true);
             var face = UiKit.Box(star, "Face", UiKit.Center, Vec2.Zero, new Vec2(120, 120));
-            UiKit.Picture(face, ScreenIcons.Star, ScreenColors.Yellow, preserveAspect: true);
+            UiKit.Picture(face, ScreenIcons.StarEmpty, Color.White, preserveAspect: true);
             BurstEffect(face, ScreenColors.Yellow, 14, 1);
             star.AddComponent<Button>().onClick.AddListener(() => popup.OnStarClk(index));
             stars.Add(star);
@@ -426,7 +426,7 @@ public static partial class GameScene
         popup = root.AddComponent<UIRatePopup>(p =>
         {
             p.stars = stars;
-            p.starStage = new List<Sprite> { ScreenIcons.StarEmpty, ScreenIcons.Star };
+            p.starStage = new List<Sprite> { ScreenIcons.StarEmpty, ScreenIcons.StarFull };
             p.submitBt = submitImg;
             p.submitBtStages = new List<Sprite> { SolidPill(ScreenColors.Disabled), SolidPill(ScreenColors.Blue) };
             p.headerTxt = header;

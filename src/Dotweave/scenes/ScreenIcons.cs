@@ -155,10 +155,10 @@ public static class ScreenIcons
 
     public static Sprite Star => Get("star", 128, 128, p => p.Polygon(StarPoints(64, 66, 58, 25), W));
 
-    public static Sprite StarEmpty => Get("starEmpty", 128, 128, p =>
-    {
-        p.Polygon(StarPoints(64, 66, 58, 25), new Color(1, 1, 1, 0.22f));
-    });
+    /// <summary>The rate popup's stars carry their own colours, since the chosen sprite alone marks the rating.</summary>
+    public static Sprite StarFull => Get("starFull", 128, 128, p => p.Polygon(StarPoints(64, 66, 58, 25), Color.FromHex(0xFFC53D)));
+
+    public static Sprite StarEmpty => Get("starEmpty", 128, 128, p => p.Polygon(StarPoints(64, 66, 58, 25), Color.FromHex(0xD9D7E6)));
 
     public static Sprite Check => Get("check", 128, 128, p =>
     {

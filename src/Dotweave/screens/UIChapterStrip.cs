@@ -2,7 +2,8 @@ namespace Dotweave.Screens;
 
 /// <summary>
 /// The strip of chapter cards above the level list: one card per chapter, made from the catalogue
-/// when the scene is built (the snapping strip only sees the cards it finds when it starts). When
+/// the first time the panel is shown (before the snapping strip starts: it only sees the cards it
+/// finds then). When
 /// the strip settles on another chapter, the list glides to that chapter's block.
 /// </summary>
 public sealed class UIChapterStrip : Component
@@ -18,7 +19,7 @@ public sealed class UIChapterStrip : Component
     private int _shownChapter = -1;
     private float? _glideTo;
 
-    protected override void Awake()
+    private void BuildCards()
     {
         var levels = LevelManager.instance;
         if (levels == null || levels.levels.Count == 0) return;
@@ -30,6 +31,7 @@ public sealed class UIChapterStrip : Component
 
     protected override void OnEnable()
     {
+        if (cards.Count == 0) BuildCards();
         _snap = SceneObject.Parent?.GetComponent<MyScrollSnapRect>();
         if (levelsPanel.uiChapters.Count == 0) return;
         Refresh();

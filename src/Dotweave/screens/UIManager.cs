@@ -23,6 +23,7 @@ public sealed class UIManager : Component
     public SceneObject playPanel = null!;
 
     public SceneObject? capturePopup;
+    public UICapturePopup? uiCapturePopup;
     public SceneObject settingPopup = null!;
     public SceneObject ratePopup = null!;
     public SceneObject? dailyPopup;
@@ -89,7 +90,11 @@ public sealed class UIManager : Component
             uiPlayPanel = o.GetComponent<UIPlayPanel>()!;
             uiPlayPanel.OnStart();
         });
-        Wire(capturePopup, null);
+        Wire(capturePopup, o =>
+        {
+            uiCapturePopup = o.GetComponent<UICapturePopup>();
+            uiCapturePopup?.OnStart();
+        });
         Wire(settingPopup, o =>
         {
             uiSettingPopup = o.GetComponent<UISettingPopup>()!;
@@ -538,13 +543,11 @@ public sealed class UIManager : Component
 
     private static bool ShowRewardVideo(int index) => IAdsManager.instance?.ShowReward(index) == true;
 
-    private static bool IsHintShowing() => false;
+    private static bool IsHintShowing() => GameplayHint.instance?.isHint == true;
 
-    private static void StartCapture()
-    {
-    }
+    private static void StartCapture() => CameraCapture.CaptureHandle();
 
-    private static void CleanBoard() => GameplayController.instance?.CleanLevel();
+    private static void CleanBoard() => GameplayCreater.instance?.CleanLevel();
 
     // ---- Click sound and back key ----
 

@@ -14,6 +14,9 @@ public sealed class BoardGame : IDisposable
     {
         Game = HeadlessGame.StartInGame(_dir.Path, options);
         EnsureBoardStarted();
+        // The board's own stories keep the screens out of the way: the home panel and the daily
+        // popup would otherwise take the presses meant for the nodes.
+        foreach (var canvas in Game.Scene.FindAll<Canvas>()) canvas.enabled = false;
         Controller.LoadLevel(level);
         Game.RunFrames(1);
     }

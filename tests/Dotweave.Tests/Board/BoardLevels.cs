@@ -48,4 +48,22 @@ public static class BoardLevels
 
     public static readonly (int x, int y)[] TwoPathsSquareColor1 = { (0, 0), (0, 1), (0, 2), (1, 2), (2, 2) };
     public static readonly (int x, int y)[] TwoPathsSquareColor2 = { (1, 0), (2, 0), (2, 1), (1, 1) };
+
+    /// <summary>A hexagonal board of two columns, one path that uses every direction but straight down.</summary>
+    public static Level SmallHexa() => Parse(MapMode.Hexa, @"
+        . .
+        . .
+        S1 .",
+        (1, HexaPath));
+
+    public static readonly (int x, int y)[] HexaPath = { (0, 0), (1, 0), (1, 1), (0, 1), (0, 2), (1, 2) };
+
+    /// <summary>S A h B e: entering A carries the path to B.</summary>
+    public static Level TeleportRow() => Parse(MapMode.Square, "S1 T h T .");
+
+    /// <summary>Two paths crossing at a multi node in the middle; nothing else to fill.</summary>
+    public static Level Crossing() => Parse(MapMode.Square, @"
+        h h h
+        S1 M .
+        h S2 h");
 }

@@ -1,10 +1,10 @@
 using Dotweave.Ads;
 using Dotweave.Board;
+using Dotweave.Flow;
 using Dotweave.Media;
 using Dotweave.Rewards;
-using Dotweave.Screens;
-using Dotweave.Flow;
 using Dotweave.Scenes;
+using Dotweave.Screens;
 
 namespace Dotweave.Tests.Flow;
 

@@ -1,4 +1,6 @@
+using Dotweave.Board;
 using Dotweave.Flow;
+using Dotweave.Screens;
 
 namespace Dotweave.Tests.Flow;
 
@@ -29,5 +31,44 @@ public sealed class GameStartStoryTests
         Assert.Equal(12, data.hints);
         Assert.Equal(LevelManager.instance!.levels.Count, data.levelDatas.Count);
         Assert.Empty(Directory.GetFiles(dir.Path, GameDataManager.DamagedFilePrefix + "*"));
+    }
+
+    [Fact]
+    public void Solving_the_first_level_saves_it_complete_and_opens_the_second_at_once()
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessGame.StartInGame(dir.Path);
+        var flow = GameController.instance!;
+        var board = GameplayController.instance!;
+
+        UIManager.instance!.HomeOnPlayBtClk();
+        Assert.True(game.RunUntil(() => board.GetCell(new Int2(0, 0)) != null && !UIManager.instance.isSwitchingPanel, 3f));
+        Assert.Equal(0, flow.currentLevelIndex);
+
+        // The player drags every colour along its solution.
+        var level = LevelManager.instance!.GetLevel(0)!;
+        foreach (var path in level.map!.hint.hintColors)
+        {
+            var start = board.GetCell(path.dots[0])!.GetPostion();
+            game.PointerDown(start.x, start.y);
+            var at = start;
+            foreach (var id in path.dots.Skip(1))
+            {
+                var to = board.GetCell(id)!.GetPostion();
+                for (int i = 1; i <= 3; i++)
+                {
+                    var p = Vec2.Lerp(at, to, i / 3f);
+                    game.PointerMove(p.x, p.y);
+                }
+                for (int i = 0; i < 5; i++) game.PointerMove(to.x, to.y);
+                at = to;
+            }
+            game.PointerUp(at.x, at.y);
+        }
+
+        Assert.True(flow.wasCompleted);
+        Assert.True(GameDataJson.TryParse(File.ReadAllBytes(dir.File(GameDataManager.FileName)), out var saved, out var problem), problem);
+        Assert.Equal(new[] { LevelStaged.Complete, LevelStaged.Open, LevelStaged.Lock }, saved.levelDatas.Take(3));
+        Assert.Equal(LevelManager.instance.levels.Count, saved.levelDatas.Count);
     }
 }

@@ -64,6 +64,8 @@ public sealed class SavedGameTests
         { "\uFEFF{ \"levelDatas\" : [ 2 , 2 ] ,\n \"hints\" : 3 , \"haveSFX\" : true }\n", "2,2", 3, 0, 0, true },
         // values the game never writes: unknown level states read as locked, negative stocks as empty
         { "{\"levelDatas\":[2,7,-1],\"hints\":-3,\"skips\":-1}", "2,0", 0, 0, 0, false },
+        // a key given twice: the last one counts
+        { "{\"levelDatas\":[1,1],\"hints\":1,\"levelDatas\":[2,1],\"hints\":5}", "2,1", 5, 0, 0, false },
     };
 
     [Theory]

@@ -175,4 +175,26 @@ public sealed class PanelFlowTests
         Assert.Equal(1, s.Data.hints);
         Assert.Equal(1, GameDataManager.currentLevelIndex + 1);
     }
+
+    [Fact]
+    public void Hint_is_refused_while_a_hint_shows_on_a_shipped_level()
+    {
+        using var s = new ScreensGame(levels: -1, beforeStart: d =>
+        {
+            d.hints = 2;
+            for (int i = 0; i < d.levelDatas.Count; i++) d.levelDatas[i] = LevelStaged.Open;
+        });
+        var ui = s.Ui;
+        // A level that does not show its hint from the start (the lessons do).
+        int level = LevelManager.instance!.levels.FindIndex(l => !l.hintEnable && l.map?.hint.hintColors.Count > 0);
+        Assert.True(level >= 0);
+        s.PlayLevel(level);
+        Assert.False(Dotweave.Board.GameplayHint.instance!.isHint);
+        ui.PlayOnHintBtClk();
+        Assert.Equal(1, s.Data.hints);
+        Assert.True(Dotweave.Board.GameplayHint.instance!.isHint);
+        ui.PlayOnHintBtClk();
+        Assert.Equal(1, s.Data.hints);
+        Assert.Equal("1", ui.uiPlayPanel.hintCountTxt.text);
+    }
 }

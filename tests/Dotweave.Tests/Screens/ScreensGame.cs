@@ -17,7 +17,8 @@ public sealed class ScreensGame : IDisposable
     {
         GameManager.callObserver = name =>
         {
-            if (name == "GameDataManager.OnStart")
+            // A negative count keeps the shipped catalogue.
+            if (name == "GameDataManager.OnStart" && levels >= 0)
             {
                 var catalogue = LevelManager.instance!.levels;
                 catalogue.Clear();
