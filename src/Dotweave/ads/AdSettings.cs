@@ -69,6 +69,7 @@ public static class AdSettings
         return new RemoteConfigOptions
         {
             Source = source,
+            MissingFileIsEmpty = !s.Has(RemoteSource),
             ThrottleMaxFetches = Math.Max(0, s.GetInt(ThrottleMaxFetches, defaults.ThrottleMaxFetches)),
             ThrottleWindowSeconds = Math.Max(0, s.GetFloat(ThrottleWindowSeconds, (float)defaults.ThrottleWindowSeconds)),
             TimeoutSeconds = Math.Clamp(s.GetFloat(TimeoutSeconds, (float)defaults.TimeoutSeconds), 0.1f, 120f),

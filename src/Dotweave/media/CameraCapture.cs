@@ -83,6 +83,7 @@ public sealed class CameraCapture : Component
             var picture = target.ReadPixels();
             AtomicFile.WriteAllBytes(path, Png.Encode(picture));
             written = true;
+            Services.Log.Info($"Screenshot saved to {path} ({picture.width}x{picture.height})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

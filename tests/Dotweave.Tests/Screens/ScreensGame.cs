@@ -30,6 +30,8 @@ public sealed class ScreensGame : IDisposable
                 GameDataManager.instance.SetHighestLevelIndex();
             }
         };
+        // Screen stories are not about ads: no interstitial may take a screen switch away from them.
+        options ??= new HeadlessOptions { Settings = { ["ads.interstitialFill"] = "0" } };
         Game = HeadlessGame.StartInGame(_dir.Path, options);
         Game.RunFrames(2);
     }

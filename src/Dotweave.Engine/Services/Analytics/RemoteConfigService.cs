@@ -145,6 +145,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
             return await ReadLimited(stream, cts.Token).ConfigureAwait(false);
         }
         if (uri != null && !uri.IsFile) throw new InvalidOperationException("only http, https and files are remote configuration sources");
+        if (_options.MissingFileIsEmpty && !File.Exists(source)) return "{}";
         await using var file = File.OpenRead(source);
         return await ReadLimited(file, CancellationToken.None).ConfigureAwait(false);
     }
