@@ -151,7 +151,7 @@ public sealed class RaylibWindow : IDisposable
                 fpsWindowStart = now;
                 fpsWindowFrames = 0;
             }
-            nextFrame = Pace(Platform.TargetFrameRate, nextFrame, clock);
+            nextFrame = Pace(_options.FrameRateOverride ?? Platform.TargetFrameRate, nextFrame, clock);
         }
         return result;
     }

@@ -62,10 +62,20 @@ public static class Program
         };
         msaa.AcceptOnlyFromAmong("on", "off");
         var fps = new Option<bool>("--fps") { Description = "Show the frame rate and log it every five seconds" };
+        var maxFps = new Option<int?>("--max-fps")
+        {
+            Description = "Frames per second to aim at, whatever the game asks (0: as fast as possible)",
+            HelpName = "N",
+        };
+        maxFps.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && (!int.TryParse(r.Tokens[0].Value, out var n) || n < 0 || n > 1000))
+                r.AddError("--max-fps wants a number from 0 to 1000");
+        });
 
         var root = new RootCommand("Dotweave: drag coloured paths through every node of the board.")
         {
-            dataDir, screenshot, after, levels, settings, size, vsync, msaa, fps,
+            dataDir, screenshot, after, levels, settings, size, vsync, msaa, fps, maxFps,
         };
         root.SetAction(parse =>
         {
@@ -90,6 +100,7 @@ public static class Program
                 VSync = parse.GetValue(vsync) == "on",
                 Antialias = parse.GetValue(msaa) != "off",
                 ShowFps = parse.GetValue(fps),
+                FrameRateOverride = parse.GetValue(maxFps),
                 ScreenshotPath = shot,
                 After = parse.GetValue(after) ?? (shot != null ? 3f : null),
             };

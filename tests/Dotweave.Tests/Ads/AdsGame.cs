@@ -16,7 +16,7 @@ internal sealed class AdsGame : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    public AdsGame(Dictionary<string, string>? settings = null, Dictionary<string, object>? storedPrefs = null)
+    public AdsGame(Dictionary<string, string>? settings = null, Dictionary<string, object>? storedPrefs = null, Int2? screen = null)
     {
         if (storedPrefs != null)
         {
@@ -26,7 +26,8 @@ internal sealed class AdsGame : IDisposable
         }
         var all = new Dictionary<string, string> { [AdSettings.LoadDelaySeconds] = "0.5" };
         foreach (var (k, v) in settings ?? new()) all[k] = v;
-        Game = HeadlessGame.StartInGame(_dir.Path, new HeadlessOptions { Settings = all });
+        var size = screen ?? new Int2(1080, 1920);
+        Game = HeadlessGame.StartInGame(_dir.Path, new HeadlessOptions { Settings = all, ScreenWidth = size.x, ScreenHeight = size.y });
     }
 
     public HeadlessGame Game { get; }

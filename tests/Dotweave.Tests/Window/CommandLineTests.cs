@@ -11,6 +11,7 @@ public sealed class CommandLineTests
     [InlineData("--setting", "novalue")]
     [InlineData("--vsync", "maybe")]
     [InlineData("--fullscreen", "yes")]
+    [InlineData("--max-fps", "-5")]
     public void Bad_values_are_refused_before_anything_opens(string option, string value)
     {
         var parse = Program.BuildCommand().Parse(new[] { option, value });
@@ -23,7 +24,7 @@ public sealed class CommandLineTests
         var parse = Program.BuildCommand().Parse(new[]
         {
             "--data-dir", "/tmp/d", "--size", "720x1280", "--screenshot", "x.png", "--after", "2.5",
-            "--setting", "ads.fill=false", "--setting", "url=https://a/b?c=d", "--levels", "l.json", "--vsync", "on", "--fps",
+            "--setting", "ads.fill=false", "--setting", "url=https://a/b?c=d", "--levels", "l.json", "--vsync", "on", "--fps", "--max-fps", "0",
         });
         Assert.Empty(parse.Errors);
     }
