@@ -40,6 +40,7 @@ public sealed class GameStartStoryTests
         using var game = HeadlessGame.StartInGame(dir.Path);
         var flow = GameController.instance!;
         var board = GameplayController.instance!;
+        Dotweave.Tests.Rewards.DailyPopupSteps.Close(game);
 
         // At first start today's gift waits in the daily popup; the player closes it first.
         var ui = UIManager.instance!;

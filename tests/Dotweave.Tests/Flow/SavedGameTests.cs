@@ -8,8 +8,8 @@ public sealed class SavedGameTests
     private const string FirstRunLine =
         "{\"levelDatas\":[],\"dateTicks\":0,\"currentDailyGift\":0,\"wasRewardDailyGift\":false,\"hints\":1,\"skips\":1,\"wasRate\":false,\"haveMusic\":true,\"haveSFX\":true}";
 
-    // A save after start-up carries the day the daily gift rolled over to (the fixture clock's date).
-    private static readonly long Today = new DateTime(2026, 3, 14).Ticks;
+    /// <summary>The start-up day of <see cref="FlowGame"/>: the daily gift stores it in memory at every start.</summary>
+    private static readonly long Today = new DateTime(2026, 3, 14, 0, 0, 0, DateTimeKind.Utc).Ticks;
 
     private static string Record(string levels, int hints = 1, int skips = 1, long ticks = 0) =>
         $"{{\"levelDatas\":[{levels}],\"dateTicks\":{ticks},\"currentDailyGift\":0,\"wasRewardDailyGift\":false,\"hints\":{hints},\"skips\":{skips},\"wasRate\":false,\"haveMusic\":true,\"haveSFX\":true}}";
@@ -77,13 +77,14 @@ public sealed class SavedGameTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File(GameDataManager.FileName), text);
-        // The record as read, before the daily gift rolls its day over.
-        GameData? d = null;
-        using var game = FlowGame.Start(dir.Path, levels: 2, observer: call =>
+        // What was read, before the daily gift's roll-over moves its fields on to today.
+        GameData? read = null;
+        using var game = FlowGame.Start(dir.Path, levels: 2, observer: name =>
         {
-            if (call == "LevelManager.OnStart" && GameDataJson.TryParse(GameDataJson.Serialize(GameDataManager.instance!.gameData), out var copy, out _)) d = copy;
+            if (name == "DailyGiftManager.OnStart") read = GameDataJson.TryParse(GameDataJson.Serialize(GameDataManager.instance!.gameData), out var copy, out _) ? copy : null;
         });
-        Assert.NotNull(d);
+
+        var d = read!;
         Assert.Equal(levels, string.Join(",", d.levelDatas.Select(s => (int)s)));
         Assert.Equal((hints, skips, ticks, sfx), (d.hints, d.skips, d.dateTicks, d.haveSFX));
         Assert.Empty(Directory.GetFiles(game.DataDir, GameDataManager.DamagedFilePrefix + "*"));
