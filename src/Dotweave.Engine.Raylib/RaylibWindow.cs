@@ -41,6 +41,7 @@ public sealed class RaylibWindow : IDisposable
     {
         // raylib narrates every load; only its errors are worth a player's console.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        if (DisplayProbe.WhyNoDisplay() is string noDisplay) throw new WindowUnavailableException($"Could not open the window: {noDisplay}.");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -48,10 +49,7 @@ public sealed class RaylibWindow : IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
-            string why = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? "there is no display (on a machine without one, run the game under xvfb-run -a)"
-                : "the display refused an OpenGL window";
-            throw new WindowUnavailableException($"Could not open the window: {why}.");
+            throw new WindowUnavailableException("Could not open the window: the display refused an OpenGL window.");
         }
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -153,7 +151,7 @@ public sealed class RaylibWindow : IDisposable
                 fpsWindowStart = now;
                 fpsWindowFrames = 0;
             }
-            nextFrame = Pace(Platform.TargetFrameRate, nextFrame, clock);
+            nextFrame = Pace(_options.FrameRateOverride ?? Platform.TargetFrameRate, nextFrame, clock);
         }
         return result;
     }
