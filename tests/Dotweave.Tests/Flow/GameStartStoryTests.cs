@@ -42,14 +42,8 @@ public sealed class GameStartStoryTests
         var board = GameplayController.instance!;
         Dotweave.Tests.Rewards.DailyPopupSteps.Close(game);
 
-        // At first start today's gift waits in the daily popup; the player closes it first.
-        var ui = UIManager.instance!;
-        Assert.True(game.RunUntil(() => ui.currentPopup != null && ui.currentPopup == ui.dailyPopup && !ui.isSwitchingPanel, 3f));
-        ui.CloseCurrentPopup();
-        Assert.True(game.RunUntil(() => ui.currentPopup == null && !ui.isSwitchingPanel, 3f));
-
-        ui.HomeOnPlayBtClk();
-        Assert.True(game.RunUntil(() => board.GetCell(new Int2(0, 0)) != null && !ui.isSwitchingPanel, 3f));
+        UIManager.instance!.HomeOnPlayBtClk();
+        Assert.True(game.RunUntil(() => board.GetCell(new Int2(0, 0)) != null && !UIManager.instance.isSwitchingPanel, 3f));
         Assert.Equal(0, flow.currentLevelIndex);
 
         // The player drags every colour along its solution.

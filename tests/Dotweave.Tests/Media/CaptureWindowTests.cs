@@ -27,7 +27,6 @@ public sealed class CaptureWindowTests
     /// <summary>The same story headless at the window's size: it proves the story and says where to click.</summary>
     private static Plan PlanClicks(string levels, string dataDir)
     {
-        SeedGiftClaimed(dataDir, new HeadlessOptions().UtcNow);
         using var game = HeadlessGame.StartInGame(dataDir, new HeadlessOptions { LevelsFile = levels, ScreenWidth = Width, ScreenHeight = Height });
         Vec2 Pixel(SceneObject ui)
         {
@@ -76,7 +75,6 @@ public sealed class CaptureWindowTests
         var plan = PlanClicks(levels, dir.File("probe"));
 
         var data = dir.File("window");
-        SeedGiftClaimed(data, DateTime.UtcNow);
         using var screen = VirtualScreen.Start(Width + 100, Height + 100);
         using var game = screen.Run("dotnet", new[]
         {
@@ -128,14 +126,6 @@ public sealed class CaptureWindowTests
             if (!game.HasExited) game.Kill();
             game.WaitForExit(5000);
         }
-    }
-
-    /// <summary>A saved game whose gift of the day is already claimed, so no daily popup covers the story.</summary>
-    private static void SeedGiftClaimed(string dataDir, DateTime utcNow)
-    {
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, GameDataManager.FileName),
-            $"{{\"levelDatas\":[],\"dateTicks\":{utcNow.Date.Ticks},\"currentDailyGift\":0,\"wasRewardDailyGift\":true,\"hints\":1,\"skips\":1,\"wasRate\":false,\"haveMusic\":true,\"haveSFX\":true}}");
     }
 
     private static (string, string) Round(Vec2 p) => (((int)MathF.Round(p.x)).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)MathF.Round(p.y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
