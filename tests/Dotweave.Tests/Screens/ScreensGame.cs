@@ -35,14 +35,9 @@ public sealed class ScreensGame : IDisposable
                 catalogue.Clear();
                 for (int i = 0; i < levels; i++) catalogue.Add(new Level { index = i, map = new Map() });
             }
-            if (name == "LevelManager.OnStart")
+            if (name == "LevelManager.OnStart" && beforeStart != null)
             {
-                // Today's gift is already claimed, so the daily popup stays out of the screen stories.
-                var data = GameDataManager.instance!.gameData;
-                data.dateTicks = (options?.UtcNow ?? new HeadlessOptions().UtcNow).Date.Ticks;
-                data.wasRewardDailyGift = true;
-                if (beforeStart == null) return;
-                beforeStart(data);
+                beforeStart(GameDataManager.instance!.gameData);
                 GameDataManager.instance.SetHighestLevelIndex();
             }
         };
