@@ -37,6 +37,11 @@ public abstract class Component
     /// <summary>True while the component's object is active in the hierarchy and the component is enabled.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Whether the component gets its frame calls. Turning it off calls <see cref="OnDisable"/> but,
+    /// as in the engines this one follows, leaves its timed sequences running: only hiding the object
+    /// or destroying the component stops them (a sequence may test <c>enabled</c> itself).
+    /// </summary>
     public bool enabled
     {
         get => _enabled;
@@ -44,7 +49,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!SceneObject.ActiveInHierarchy || IsDestroyed) return;
+            if (!SceneObject.ActiveInHierarchy || IsDestroyed || !IsAwake) return;
             if (value)
             {
                 OnEnable();
@@ -52,7 +57,6 @@ public abstract class Component
             }
             else
             {
-                StopAllSequences();
                 OnDisable();
             }
         }
@@ -83,8 +87,9 @@ public abstract class Component
     /// </summary>
     public SequenceHandle StartSequence(IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var handle = new SequenceHandle(this, routine);
-        if (!IsActiveAndEnabled)
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
         {
             Host.Services.Log.Warning($"Sequence not started: {SceneObject.Name} is inactive");
             handle.Finish();
@@ -104,9 +109,17 @@ public abstract class Component
 
     public void StopAllSequences()
     {
-        foreach (var s in _sequences.ToArray()) s.Finish();
+        // Finish removes the handle from the list, so walk it from the end.
+        for (int i = _sequences.Count - 1; i >= 0; i--)
+        {
+            if (i >= _sequences.Count) continue;
+            _sequences[i].Finish();
+        }
         _sequences.Clear();
     }
+
+    /// <summary>Sequences of this component that are still running.</summary>
+    public int RunningSequenceCount => _sequences.Count;
 
     internal void ForgetSequence(SequenceHandle handle) => _sequences.Remove(handle);
 

@@ -11,4 +11,13 @@ public static class Layers
 
     /// <summary>Order in which world hit areas are tried for a press: earlier layers take the pointer first.</summary>
     public static readonly string[] PointerPriority = { CurrentCell, Cell, Default };
+
+    /// <summary>Every layer in index order; game code that stores a layer as a number uses these indexes.</summary>
+    public static readonly string[] All = { Default, Cell, CurrentCell, UI, Capture };
+
+    /// <summary>The index of a layer name, or -1 for a name that is not a layer.</summary>
+    public static int NameToLayer(string name) => Array.IndexOf(All, name);
+
+    /// <summary>The name of a layer index; an unknown index is the default layer.</summary>
+    public static string LayerToName(int index) => (uint)index < (uint)All.Length ? All[index] : Default;
 }

@@ -28,6 +28,9 @@ public sealed class Scene
     public IEnumerable<SceneObject> Roots => _roots;
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The live list, for engine loops that must not box an enumerator every frame.</summary>
+    internal List<Component> ComponentList => _components;
+
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
     internal void Register(Component c) => _components.Add(c);
@@ -88,47 +91,98 @@ public sealed class Scene
             var c = _pendingStart[i];
             if (c.IsStarted || !c.IsActiveAndEnabled) continue;
             c.IsStarted = true;
-            c.Start();
+            try { c.Start(); }
+            catch (Exception e) { Host.ReportException(c, "Start", e); }
         }
         _pendingStart.RemoveAll(c => c.IsStarted || c.IsDestroyed);
     }
 
     internal void RunUpdates()
     {
-        var snapshot = _components.ToArray();
-        foreach (var c in snapshot)
-            if (c.IsStarted && c.IsActiveAndEnabled) c.Update();
-        foreach (var c in snapshot)
-            if (c.IsStarted && c.IsActiveAndEnabled) c.LateUpdate();
+        // Work on a copy: an Update may add or destroy components. The copy is a pooled array, so a
+        // steady frame allocates nothing.
+        var snapshot = PooledSnapshot.Rent(_components, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+                try { c.Update(); }
+                catch (Exception e) { Host.ReportException(c, "Update", e); }
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (!c.IsStarted || !c.IsActiveAndEnabled) continue;
+                try { c.LateUpdate(); }
+                catch (Exception e) { Host.ReportException(c, "LateUpdate", e); }
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Return(snapshot, n);
+        }
     }
 
     internal void RunSequences(SequencePhase phase)
     {
         int frame = Host.Time.frameCount;
         double time = Host.Time.timeAsDouble;
-        var snapshot = Sequences.ToArray();
-        foreach (var s in snapshot)
-            if (s.IsDue(frame, time, phase)) s.Advance(frame, phase);
-        Sequences.RemoveAll(s => !s.IsRunning);
+        if (Sequences.Count == 0) return;
+        var snapshot = PooledSnapshot.Rent(Sequences, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var s = snapshot[i];
+                if (s.IsDue(frame, time, phase)) s.Advance(frame, phase);
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Return(snapshot, n);
+            Sequences.RemoveAll(static s => !s.IsRunning);
+        }
     }
 
-    internal void Broadcast(Action<Component> call)
+    /// <summary>Calls every awake, active and enabled component: focus changes and quitting.</summary>
+    internal void Broadcast<TArg>(Action<Component, TArg> call, TArg arg)
     {
-        foreach (var c in _components.ToArray())
-            if (c.IsAwake && c.IsActiveAndEnabled) call(c);
+        var snapshot = PooledSnapshot.Rent(_components, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsAwake && c.IsActiveAndEnabled) call(c, arg);
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Return(snapshot, n);
+        }
     }
+
+    internal void Broadcast(Action<Component> call) => Broadcast(static (c, f) => f(c), call);
 
     internal void RunDestroys()
     {
         // Destroys requested from OnDestroy run in the same pass.
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
-            var comps = _componentDestroyQueue.ToArray();
-            _componentDestroyQueue.Clear();
-            foreach (var c in comps) c.DestroyComponentNow();
-            var objs = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var o in objs) o.DestroyNow();
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps) c.DestroyComponentNow();
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in objs) o.DestroyNow();
+            }
         }
     }
 

@@ -9,6 +9,9 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = new();
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // Kept up to date on every change of activity or parent, so the per-frame checks of every
+    // component cost one field read instead of a walk up the tree.
+    private bool _activeInHierarchy = true;
     private static int _nextId;
 
     /// <summary>Creates a root object of <paramref name="scene"/>.</summary>
@@ -16,7 +19,7 @@ public sealed class SceneObject
     {
         Name = name;
         Scene = scene;
-        Id = ++_nextId;
+        Id = Interlocked.Increment(ref _nextId);
         Transform = ui ? new RectTransform(this) : new Transform(this);
         scene.AddRoot(this);
     }
@@ -26,10 +29,11 @@ public sealed class SceneObject
     {
         Name = name;
         Scene = parent.Scene;
-        Id = ++_nextId;
+        Id = Interlocked.Increment(ref _nextId);
         Transform = ui || parent.Transform is RectTransform ? new RectTransform(this) : new Transform(this);
         Layer = parent.Layer;
         Parent = parent;
+        _activeInHierarchy = parent._activeInHierarchy;
         parent._children.Add(this);
     }
 
@@ -40,6 +44,10 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+
+    // The live lists, for engine loops that must not box an enumerator every frame.
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
 
@@ -50,7 +58,7 @@ public sealed class SceneObject
     public string Tag { get; set; } = "";
 
     public bool ActiveSelf => _activeSelf;
-    public bool ActiveInHierarchy => _activeSelf && (Parent == null || Parent.ActiveInHierarchy) && !IsDestroyed;
+    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
 
     /// <summary>True once the deferred destroy has run; the object must not be used after that.</summary>
     public bool IsDestroyed { get; private set; }
@@ -61,34 +69,69 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
-        bool was = ActiveInHierarchy;
+        bool was = _activeInHierarchy;
         _activeSelf = value;
-        bool now = ActiveInHierarchy;
+        bool now = value && (Parent == null || Parent._activeInHierarchy);
         if (was != now) PropagateActivation(now);
     }
 
     private void PropagateActivation(bool active)
     {
-        // A child that is itself inactive does not change state with its parent.
-        if (!_activeSelf) return;
-        foreach (var c in _components.ToArray())
+        // The whole subtree changes state first, so a hook sees its children as they now are.
+        SetHierarchyFlag(active);
+        CallActivationHooks(active);
+    }
+
+    private void SetHierarchyFlag(bool active)
+    {
+        _activeInHierarchy = active;
+        foreach (var child in _children)
+            if (child._activeSelf) child.SetHierarchyFlag(active);
+    }
+
+    private void CallActivationHooks(bool active)
+    {
+        var comps = PooledSnapshot.Rent(_components, out int n);
+        try
         {
-            if (active) c.OnObjectActivated();
-            else c.OnObjectDeactivated();
+            for (int i = 0; i < n; i++)
+            {
+                // A hook earlier in this pass may have changed this object's state again.
+                if (_activeInHierarchy != active) break;
+                if (active) comps[i].OnObjectActivated();
+                else comps[i].OnObjectDeactivated();
+            }
         }
-        foreach (var child in _children.ToArray()) child.PropagateActivation(active);
+        finally
+        {
+            PooledSnapshot.Return(comps, n);
+        }
+        var children = PooledSnapshot.Rent(_children, out int m);
+        try
+        {
+            // A child that is itself inactive does not change state with its parent.
+            for (int i = 0; i < m; i++)
+            {
+                var child = children[i];
+                if (child._activeSelf && child.Parent == this && child._activeInHierarchy == active) child.CallActivationHooks(active);
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Return(children, m);
+        }
     }
 
     public void SetParent(SceneObject? newParent)
     {
         if (newParent == Parent) return;
-        bool was = ActiveInHierarchy;
+        bool was = _activeInHierarchy;
         if (Parent != null) Parent._children.Remove(this);
         else Scene.RemoveRoot(this);
         Parent = newParent;
         if (newParent != null) newParent._children.Add(this);
         else Scene.AddRoot(this);
-        bool now = ActiveInHierarchy;
+        bool now = _activeSelf && (newParent == null || newParent._activeInHierarchy);
         if (was != now) PropagateActivation(now);
     }
 

@@ -72,9 +72,9 @@ public sealed class SequenceHandle
             }
             catch (Exception e)
             {
-                Owner.Host.Services.Log.Error($"Sequence of {Owner.SceneObject.Name} failed: {e}");
                 Finish();
-                throw;
+                Owner.Host.ReportException(Owner, "A sequence", e);
+                return;
             }
             if (!IsRunning) return;
             if (!moved)

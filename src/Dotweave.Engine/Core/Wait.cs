@@ -10,7 +10,19 @@ public abstract class Wait
     public static readonly Wait EndOfFrame = new EndOfFrameWait();
 
     /// <summary>Resume in the first frame at which at least <paramref name="seconds"/> of game time have passed.</summary>
-    public static Wait Seconds(float seconds) => new SecondsWait(seconds);
+    public static Wait Seconds(float seconds)
+    {
+        // Waits are immutable, so the durations a game uses again and again (a caption's 0.25 s,
+        // a popup's 0.3 s) share one object and a looping sequence allocates nothing per wait.
+        if (SecondsCache.TryGetValue(seconds, out var cached)) return cached;
+        var w = new SecondsWait(seconds);
+        if (Interlocked.Increment(ref _cachedCount) <= MaxCachedDurations) SecondsCache.TryAdd(seconds, w);
+        return w;
+    }
+
+    private const int MaxCachedDurations = 256;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, SecondsWait> SecondsCache = new();
+    private static int _cachedCount;
 
     /// <summary>Resume in the first frame at which <paramref name="condition"/> holds (tested once a frame).</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);

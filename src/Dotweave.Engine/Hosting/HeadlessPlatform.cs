@@ -63,8 +63,7 @@ public static class SoftwareRasterizer
                     DrawSprite(into, c, clip);
                     break;
                 case DrawKind.Line:
-                    var pts = list.Points.Slice(c.PointStart, c.PointCount);
-                    for (int i = 0; i + 1 < pts.Length; i++) DrawThickSegment(into, pts[i], pts[i + 1], c.Width, c.Color, clip);
+                    DrawStrip(into, list.Points.Slice(c.PointStart, c.PointCount), c.Width, c.Color, c.Color2, clip);
                     break;
                 case DrawKind.PushClip:
                     stack.Push(clip);
@@ -90,11 +89,15 @@ public static class SoftwareRasterizer
             p[i + 3] = (byte)(Math.Clamp(c.a, 0, 1) * 255);
             return;
         }
+        // Straight-alpha "over": the result stays right over a transparent target (a capture).
         float a = Math.Clamp(c.a, 0, 1);
-        p[i] = (byte)(p[i] + (c.r * 255 - p[i]) * a);
-        p[i + 1] = (byte)(p[i + 1] + (c.g * 255 - p[i + 1]) * a);
-        p[i + 2] = (byte)(p[i + 2] + (c.b * 255 - p[i + 2]) * a);
-        p[i + 3] = (byte)Math.Max(p[i + 3], a * 255);
+        float da = p[i + 3] / 255f;
+        float oa = a + da * (1 - a);
+        if (oa <= 0) return;
+        p[i] = (byte)Math.Clamp((Math.Clamp(c.r, 0, 1) * a * 255 + p[i] * da * (1 - a)) / oa, 0, 255);
+        p[i + 1] = (byte)Math.Clamp((Math.Clamp(c.g, 0, 1) * a * 255 + p[i + 1] * da * (1 - a)) / oa, 0, 255);
+        p[i + 2] = (byte)Math.Clamp((Math.Clamp(c.b, 0, 1) * a * 255 + p[i + 2] * da * (1 - a)) / oa, 0, 255);
+        p[i + 3] = (byte)Math.Clamp(oa * 255, 0, 255);
     }
 
     private static void FillRect(Texture2D t, float x0, float y0, float x1, float y1, Color c, (float x0, float y0, float x1, float y1) clip, bool blend)
@@ -108,18 +111,45 @@ public static class SoftwareRasterizer
     private static void DrawSprite(Texture2D t, in DrawCommand c, (float x0, float y0, float x1, float y1) clip)
     {
         var src = c.Texture!;
-        int ix0 = (int)MathF.Max(0, MathF.Max(clip.x0, c.X)), iy0 = (int)MathF.Max(0, MathF.Max(clip.y0, c.Y));
-        int ix1 = (int)MathF.Min(t.width, MathF.Min(clip.x1, c.X + c.W)), iy1 = (int)MathF.Min(t.height, MathF.Min(clip.y1, c.Y + c.H));
+        float cx = c.X + c.W * 0.5f, cy = c.Y + c.H * 0.5f;
+        // Rotation is clockwise about the centre; sample each target pixel from the unrotated quad.
+        float rad = c.Rotation * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float ex = MathF.Abs(c.W * 0.5f * cos) + MathF.Abs(c.H * 0.5f * sin), ey = MathF.Abs(c.W * 0.5f * sin) + MathF.Abs(c.H * 0.5f * cos);
+        int ix0 = (int)MathF.Max(0, MathF.Max(clip.x0, cx - ex)), iy0 = (int)MathF.Max(0, MathF.Max(clip.y0, cy - ey));
+        int ix1 = (int)MathF.Min(t.width, MathF.Ceiling(MathF.Min(clip.x1, cx + ex))), iy1 = (int)MathF.Min(t.height, MathF.Ceiling(MathF.Min(clip.y1, cy + ey)));
         for (int y = iy0; y < iy1; y++)
             for (int x = ix0; x < ix1; x++)
             {
-                float u = (x + 0.5f - c.X) / c.W, v = (y + 0.5f - c.Y) / c.H;
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float lx = dx * cos + dy * sin, ly = -dx * sin + dy * cos;
+                float u = lx / c.W + 0.5f, v = ly / c.H + 0.5f;
+                if (u < 0 || u >= 1 || v < 0 || v >= 1) continue;
                 float sx = c.SrcW >= 0 ? c.SrcX + u * c.SrcW : c.SrcX - (1 - u) * c.SrcW;
                 float sy = c.SrcH >= 0 ? c.SrcY + v * c.SrcH : c.SrcY - (1 - v) * c.SrcH;
                 int px = Math.Clamp((int)sx, 0, src.width - 1), py = Math.Clamp((int)sy, 0, src.height - 1);
                 var s = src.GetPixel(px, py) * c.Color;
                 if (s.a > 0.004f) Blend(t, x, y, s, blend: true);
             }
+    }
+
+    /// <summary>A strip of thick segments whose colour runs from the first point to the last.</summary>
+    private static void DrawStrip(Texture2D t, ReadOnlySpan<Vec2> pts, float width, Color from, Color to, (float x0, float y0, float x1, float y1) clip)
+    {
+        if (pts.Length == 1)
+        {
+            DrawThickSegment(t, pts[0], pts[0], width, from, clip);
+            return;
+        }
+        float total = 0;
+        for (int i = 0; i + 1 < pts.Length; i++) total += Vec2.Distance(pts[i], pts[i + 1]);
+        float along = 0;
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            float len = Vec2.Distance(pts[i], pts[i + 1]);
+            float mid = total > 0 ? (along + len * 0.5f) / total : 0;
+            DrawThickSegment(t, pts[i], pts[i + 1], width, Color.Lerp(from, to, mid), clip);
+            along += len;
+        }
     }
 
     private static void DrawThickSegment(Texture2D t, Vec2 a, Vec2 b, float width, Color c, (float x0, float y0, float x1, float y1) clip)

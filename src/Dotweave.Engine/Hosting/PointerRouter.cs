@@ -49,11 +49,11 @@ internal sealed class PointerRouter
             _uiDrag = FindHandlerObject<IDragHandler>(hit);
             _dragging = false;
             _eligibleForClick = true;
-            if (_uiDown != null) Send<IPointerDownHandler>(_uiDown, h => h.OnPointerDown(_event));
+            if (_uiDown != null) SendUi(_uiDown, UiCall.Down);
             return;
         }
         _worldPressed = RaycastWorld(scene, screen);
-        if (_worldPressed != null) Send<IWorldPointerHandler>(_worldPressed, h => h.OnPointerDown());
+        if (_worldPressed != null) SendWorld(_worldPressed, WorldCall.Down);
     }
 
     private void Hold(Vec2 screen)
@@ -61,7 +61,7 @@ internal sealed class PointerRouter
         if (_worldPressed != null)
         {
             if (_worldPressed.IsDestroyed) _worldPressed = null;
-            else Send<IWorldPointerHandler>(_worldPressed, h => h.OnPointerDrag());
+            else SendWorld(_worldPressed, WorldCall.Drag);
         }
         if (_pressCanvas == null) return;
         var pos = _pressCanvas.ScreenToCanvas(screen);
@@ -73,12 +73,12 @@ internal sealed class PointerRouter
             _eligibleForClick = false;
             _event.dragging = true;
             // The press turns into a drag: the pressed control lets go, the scroll view takes over.
-            if (_uiDown != null) Send<IPointerUpHandler>(_uiDown, h => h.OnPointerUp(_event));
+            if (_uiDown != null) SendUi(_uiDown, UiCall.Up);
             _uiDown = null;
             var begin = FindHandlerObject<IBeginDragHandler>(_uiDrag);
-            if (begin != null) Send<IBeginDragHandler>(begin, h => h.OnBeginDrag(_event));
+            if (begin != null) SendUi(begin, UiCall.BeginDrag);
         }
-        if (_dragging && _uiDrag != null && _event.delta != Vec2.Zero) Send<IDragHandler>(_uiDrag, h => h.OnDrag(_event));
+        if (_dragging && _uiDrag != null && _event.delta != Vec2.Zero) SendUi(_uiDrag, UiCall.Drag);
         _lastCanvasPos = pos;
     }
 
@@ -88,7 +88,7 @@ internal sealed class PointerRouter
         {
             var o = _worldPressed;
             _worldPressed = null;
-            if (!o.IsDestroyed) Send<IWorldPointerHandler>(o, h => h.OnPointerUp());
+            if (!o.IsDestroyed) SendWorld(o, WorldCall.Up);
         }
         if (_pressCanvas == null) return;
         var pos = _pressCanvas.ScreenToCanvas(screen);
@@ -96,16 +96,16 @@ internal sealed class PointerRouter
         _event.delta = pos - _lastCanvasPos;
         if (_dragging && _uiDrag != null)
         {
-            if (_event.delta != Vec2.Zero) Send<IDragHandler>(_uiDrag, h => h.OnDrag(_event));
+            if (_event.delta != Vec2.Zero) SendUi(_uiDrag, UiCall.Drag);
             var end = FindHandlerObject<IEndDragHandler>(_uiDrag);
-            if (end != null) Send<IEndDragHandler>(end, h => h.OnEndDrag(_event));
+            if (end != null) SendUi(end, UiCall.EndDrag);
         }
-        if (_uiDown != null) Send<IPointerUpHandler>(_uiDown, h => h.OnPointerUp(_event));
+        if (_uiDown != null) SendUi(_uiDown, UiCall.Up);
         if (_eligibleForClick && _uiClick != null)
         {
             var hit = RaycastUI(scene, screen, out _);
             if (hit != null && FindHandlerObject<IPointerClickHandler>(hit) == _uiClick)
-                Send<IPointerClickHandler>(_uiClick, h => h.OnPointerClick(_event));
+                SendUi(_uiClick, UiCall.Click);
         }
         _uiDown = _uiClick = _uiDrag = null;
         _pressCanvas = null;
@@ -119,78 +119,153 @@ internal sealed class PointerRouter
         if (hit == null || canvas == null) return;
         var target = FindHandlerObject<IScrollHandler>(hit);
         if (target == null) return;
-        var e = new PointerEventData { position = canvas.ScreenToCanvas(screen), scrollDelta = wheel };
-        Send<IScrollHandler>(target, h => h.OnScroll(e));
+        _event.position = canvas.ScreenToCanvas(screen);
+        _event.scrollDelta = wheel;
+        SendUi(target, UiCall.Scroll);
+        _event.scrollDelta = 0;
     }
 
     private static SceneObject? FindHandlerObject<T>(SceneObject from) where T : class
     {
         for (var o = from; o != null; o = o.Parent)
-            foreach (var c in o.Components)
-                if (c is T && c.IsActiveAndEnabled) return o;
+        {
+            var comps = o.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return o;
+        }
         return null;
     }
 
-    private static void Send<T>(SceneObject o, Action<T> call) where T : class
+    private enum UiCall { Down, Up, Click, BeginDrag, Drag, EndDrag, Scroll }
+    private enum WorldCall { Down, Drag, Up }
+
+    // One handler may hide or destroy its object (a button that closes its panel); the others on
+    // the object still hear this event, as they would have had it come a moment earlier.
+    private void SendUi(SceneObject o, UiCall call)
     {
-        foreach (var c in o.Components.ToArray())
-            if (c is T h && c.IsActiveAndEnabled) call(h);
+        var comps = PooledSnapshot.Rent(o.ComponentList, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (!c.IsActiveAndEnabled) continue;
+                switch (call)
+                {
+                    case UiCall.Down when c is IPointerDownHandler h: h.OnPointerDown(_event); break;
+                    case UiCall.Up when c is IPointerUpHandler h: h.OnPointerUp(_event); break;
+                    case UiCall.Click when c is IPointerClickHandler h: h.OnPointerClick(_event); break;
+                    case UiCall.BeginDrag when c is IBeginDragHandler h: h.OnBeginDrag(_event); break;
+                    case UiCall.Drag when c is IDragHandler h: h.OnDrag(_event); break;
+                    case UiCall.EndDrag when c is IEndDragHandler h: h.OnEndDrag(_event); break;
+                    case UiCall.Scroll when c is IScrollHandler h: h.OnScroll(_event); break;
+                }
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Return(comps, n);
+        }
     }
+
+    private static void SendWorld(SceneObject o, WorldCall call)
+    {
+        var comps = PooledSnapshot.Rent(o.ComponentList, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (comps[i] is not IWorldPointerHandler h || !comps[i].IsActiveAndEnabled) continue;
+                switch (call)
+                {
+                    case WorldCall.Down: h.OnPointerDown(); break;
+                    case WorldCall.Drag: h.OnPointerDrag(); break;
+                    case WorldCall.Up: h.OnPointerUp(); break;
+                }
+            }
+        }
+        finally
+        {
+            PooledSnapshot.Return(comps, n);
+        }
+    }
+
+    private static readonly Comparison<Canvas> TopmostFirst = (a, b) =>
+        b.sortingOrder != a.sortingOrder ? b.sortingOrder.CompareTo(a.sortingOrder) : b.SceneObject.Id.CompareTo(a.SceneObject.Id);
+
+    [ThreadStatic] private static List<Canvas>? _canvasBuffer;
 
     /// <summary>The topmost UI object under a screen point that takes the pointer.</summary>
     public static SceneObject? RaycastUI(Scene scene, Vec2 screen, out Canvas? hitCanvas)
     {
         hitCanvas = null;
-        var canvases = scene.FindAll<Canvas>(includeInactive: false);
-        canvases.Sort((a, b) => b.sortingOrder != a.sortingOrder ? b.sortingOrder.CompareTo(a.sortingOrder) : b.SceneObject.Id.CompareTo(a.SceneObject.Id));
-        foreach (var canvas in canvases)
+        var canvases = _canvasBuffer ??= new List<Canvas>();
+        canvases.Clear();
+        var all = scene.ComponentList;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas cv && cv.IsActiveAndEnabled && cv.targetCamera == null) canvases.Add(cv);
+        canvases.Sort(TopmostFirst);
+        try
         {
-            if (!canvas.IsActiveAndEnabled) continue;
-            var p = canvas.ScreenToCanvas(screen);
-            var hit = RaycastObject(canvas.SceneObject, p);
-            if (hit != null)
+            foreach (var canvas in canvases)
             {
-                hitCanvas = canvas;
-                return hit;
+                var p = canvas.ScreenToCanvas(screen);
+                var root = canvas.RectTransform;
+                var hit = RaycastObject(canvas.SceneObject, root.RootFrame(), p);
+                if (hit != null)
+                {
+                    hitCanvas = canvas;
+                    return hit;
+                }
             }
+            return null;
         }
-        return null;
+        finally
+        {
+            canvases.Clear();
+        }
     }
 
-    private static SceneObject? RaycastObject(SceneObject o, Vec2 p)
+    private static SceneObject? RaycastObject(SceneObject o, in UiFrame frame, Vec2 p)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         var group = o.GetComponent<CanvasGroup>();
-        if (group != null && group.enabled && (!group.blocksRaycasts || group.alpha <= 0.001f)) return null;
+        if (group != null && group.enabled && !group.blocksRaycasts) return null;
         var rt = o.RectTransform;
-        if (rt != null && o.GetComponent<RectMask2D>() is RectMask2D m && m.enabled && !rt.CanvasRect.Contains(p)) return null;
-        var children = o.Children;
+        if (rt == null) return null;
+        var box = frame.CanvasRect;
+        if (o.GetComponent<RectMask2D>() is RectMask2D m && m.enabled && !box.Contains(p)) return null;
+        var children = o.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastObject(children[i], p);
+            var child = children[i];
+            if (child.RectTransform is not RectTransform crt) continue;
+            var hit = RaycastObject(child, crt.ChildFrame(frame), p);
             if (hit != null) return hit;
         }
-        if (rt == null) return null;
-        foreach (var c in o.Components)
-            if (c is Graphic g && g.enabled && g.raycastTarget && rt.CanvasRect.Contains(p)) return o;
+        if (!box.Contains(p)) return null;
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.enabled && g.raycastTarget) return o;
         return null;
     }
 
     /// <summary>The world object whose hit area lies under a screen point, by layer priority.</summary>
     public SceneObject? RaycastWorld(Scene scene, Vec2 screen)
     {
+        var all = scene.ComponentList;
         Camera? cam = null;
-        foreach (var c in scene.FindAll<Camera>(includeInactive: false))
-            if (c.IsActiveAndEnabled && c.targetTexture == null && (cam == null || c.SceneObject.Tag == Camera.MainCameraTag))
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Camera c && c.IsActiveAndEnabled && c.targetTexture == null && (cam == null || c.SceneObject.Tag == Camera.MainCameraTag))
                 cam = c;
         if (cam == null) return null;
         var world = cam.ScreenToWorldPoint(new Vec3(screen.x, screen.y, 0)).XY;
         SceneObject? best = null;
         int bestRank = int.MaxValue;
         float bestDist = float.MaxValue;
-        foreach (var c in scene.Components)
+        for (int i = 0; i < all.Count; i++)
         {
-            if (c is not HitArea area || !area.IsActiveAndEnabled || !area.Contains(world)) continue;
+            if (all[i] is not HitArea area || !area.IsActiveAndEnabled || !area.Contains(world)) continue;
             int rank = Array.IndexOf(Layers.PointerPriority, area.SceneObject.Layer);
             if (rank < 0) rank = Layers.PointerPriority.Length;
             float d = Vec2.Distance(area.Transform.position.XY, world);

@@ -28,13 +28,15 @@ internal sealed class SceneRenderer
         _cameras.Clear();
         _canvases.Clear();
         _layout.Clear();
-        foreach (var c in scene.Components)
+        var all = scene.ComponentList;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
                 case Camera cam: _cameras.Add(cam); break;
-                case Canvas canvas: _canvases.Add(canvas); break;
+                case Canvas canvas when canvas.targetCamera == null: _canvases.Add(canvas); break;
                 case LayoutGroup or ContentSizeFitter: _layout.Add((Depth(c.SceneObject), c)); break;
             }
         }
@@ -84,16 +86,38 @@ internal sealed class SceneRenderer
         list.TargetHeight = target.height;
         ref var clear = ref list.Add(DrawKind.Clear);
         clear.Color = cam.clearWithBackground ? cam.backgroundColor : Color.Clear;
+        var size = new Int2(target.width, target.height);
+        EmitTargetCanvases(cam, list, size, beforeWorld: true);
         EmitWorld(cam.Scene, cam, list);
+        EmitTargetCanvases(cam, list, size, beforeWorld: false);
         target.Platform = _host.Platform;
         _host.Platform.RenderToTarget(target, list);
         PostRender(cam);
     }
 
+    private void EmitTargetCanvases(Camera cam, DrawList list, Int2 size, bool beforeWorld)
+    {
+        var all = cam.Scene.ComponentList;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas canvas && canvas.targetCamera == cam && canvas.drawBeforeWorld == beforeWorld && canvas.IsActiveAndEnabled)
+            {
+                canvas.Fit(size);
+                EmitCanvas(canvas, list, size);
+            }
+    }
+
     private static void PostRender(Camera cam)
     {
-        foreach (var c in cam.SceneObject.Components.ToArray())
-            if (c.IsActiveAndEnabled) c.OnPostRender();
+        var comps = PooledSnapshot.Rent(cam.SceneObject.ComponentList, out int n);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (comps[i].IsActiveAndEnabled) comps[i].OnPostRender();
+        }
+        finally
+        {
+            PooledSnapshot.Return(comps, n);
+        }
     }
 
     private static int Depth(SceneObject o)
@@ -123,9 +147,13 @@ internal sealed class SceneRenderer
     private void EmitWorld(Scene scene, Camera cam, DrawList list)
     {
         _renderers.Clear();
-        foreach (var c in scene.Components)
+        var all = scene.ComponentList;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
             if (c is IWorldRenderer r && c.IsActiveAndEnabled && cam.Draws(c.SceneObject.Layer))
                 _renderers.Add((r.sortingOrder, c.SceneObject.Id, r));
+        }
         _renderers.Sort(ByRenderOrder);
         _world.Begin(cam, list, _host.Platform.Fonts);
         foreach (var (_, _, r) in _renderers) r.Emit(_world);
@@ -136,31 +164,41 @@ internal sealed class SceneRenderer
         _ui.List = list;
         _ui.Scale = canvas.scaleFactor;
         _ui.ScreenHeight = screen.y;
-        Visit(canvas.SceneObject, 1f);
+        Visit(canvas.SceneObject, canvas.RectTransform.RootFrame(), 1f);
+        _ui.NodeScale = Vec2.One;
     }
 
-    private void Visit(SceneObject o, float alpha)
+    private void Visit(SceneObject o, in UiFrame frame, float alpha)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.enabled) alpha *= group.alpha;
         if (alpha <= 0.001f) return;
-        var rt = o.RectTransform;
+        var box = frame.CanvasRect;
         bool clip = false;
-        foreach (var c in o.Components)
+        var comps = o.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Graphic g && g.enabled && !g.IsDestroyed && rt != null) g.Emit(_ui, rt.CanvasRect, alpha);
-            else if (c is RectMask2D m && m.enabled && rt != null)
+            var c = comps[i];
+            if (c is Graphic g && g.enabled && !g.IsDestroyed)
             {
-                var r = rt.CanvasRect;
+                _ui.NodeScale = frame.Scale;
+                g.Emit(_ui, box, alpha);
+            }
+            else if (c is RectMask2D m && m.enabled && !clip)
+            {
                 ref var cmd = ref _ui.List.Add(DrawKind.PushClip);
-                (cmd.X, cmd.Y, cmd.W, cmd.H) = _ui.ToScreen(r);
+                (cmd.X, cmd.Y, cmd.W, cmd.H) = _ui.ToScreen(box);
                 cmd.Source = o;
                 clip = true;
             }
         }
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], alpha);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.RectTransform is RectTransform crt) Visit(child, crt.ChildFrame(frame), alpha);
+        }
         if (clip) _ui.List.Add(DrawKind.PopClip);
     }
 }

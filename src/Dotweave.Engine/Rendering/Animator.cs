@@ -135,7 +135,8 @@ public sealed class Animator : Component
     {
         if (CurrentState == null && _defaultState != null) Play(_defaultState);
         StateTime += Time.deltaTime * speed;
-        Evaluate();
+        // Pose before leaving: a clip that ends this frame shows its last pose, not the one before.
         Pose();
+        Evaluate();
     }
 }

@@ -141,6 +141,21 @@ public sealed class ParticleEffect : Component, IWorldRenderer
         }
     }
 
+    /// <summary>
+    /// The particle at <paramref name="index"/> (0 .. <see cref="ParticleCount"/> - 1) as it looks now:
+    /// centre, size and colour, for drawing an effect somewhere other than the world (a canvas).
+    /// </summary>
+    public (Vec2 position, float size, Color color) GetParticle(int index)
+    {
+        if ((uint)index >= (uint)_alive) throw new ArgumentOutOfRangeException(nameof(index));
+        ref var p = ref _particles[index];
+        float t = p.Age / p.Life;
+        var col = p.Color;
+        col.a *= 1 + (endAlpha - 1) * t;
+        var offset = localSpace ? Transform.position.XY : Vec2.Zero;
+        return (p.Position + offset, p.Size * (1 + (endSizeFactor - 1) * t), col);
+    }
+
     public void Emit(WorldRenderContext ctx)
     {
         var sp = sprite;

@@ -12,9 +12,9 @@ public interface ILog
 /// Writes to the console and appends to a log file. Keeps the lines of this run in memory too, so
 /// tests can read what the game wrote.
 /// </summary>
-public sealed class Log : ILog
+public sealed class Log : ILog, IDisposable
 {
-    private readonly StreamWriter? _file;
+    private StreamWriter? _file;
     private readonly bool _console;
     private readonly object _gate = new();
 
@@ -52,6 +52,16 @@ public sealed class Log : ILog
                 else Console.Error.WriteLine(prefix + line);
             }
             _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{line}");
+        }
+    }
+
+    /// <summary>Closes the log file; later lines still reach the console and <see cref="Lines"/>.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
         }
     }
 

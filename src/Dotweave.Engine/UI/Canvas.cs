@@ -14,6 +14,11 @@ public sealed class Canvas : Component
     public int sortingOrder;
     /// <summary>Draw this canvas before the world (a screen background behind the board) instead of over it.</summary>
     public bool drawBeforeWorld;
+    /// <summary>
+    /// Draw this canvas only into this camera's render target, laid out to the target's size, and
+    /// never on the screen (a caption and a backdrop baked into a captured picture). It takes no pointer.
+    /// </summary>
+    public Camera? targetCamera;
 
     /// <summary>Canvas units to screen pixels.</summary>
     public float scaleFactor { get; private set; } = 1f;

@@ -7,6 +7,9 @@ public sealed class UiRenderContext
     public float Scale = 1f;
     public float ScreenHeight;
 
+    /// <summary>Canvas units per local unit of the graphic being drawn (its parents' scales and its own).</summary>
+    public Vec2 NodeScale = Vec2.One;
+
     /// <summary>Canvas rectangle (y up) to target pixels (top-left origin).</summary>
     public (float x, float y, float w, float h) ToScreen(Rect r) =>
         (r.x * Scale, ScreenHeight - (r.y + r.height) * Scale, r.width * Scale, r.height * Scale);

@@ -7,7 +7,7 @@ public enum FillMethod { Horizontal, Vertical }
 /// A sprite (or a plain colour when there is none) stretched over the rectangle; sliced sprites
 /// keep their corners, filled ones show <see cref="fillAmount"/> of themselves.
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ILayoutElement
 {
     public Sprite? sprite;
     /// <summary>Shown instead of <see cref="sprite"/> while set.</summary>
@@ -20,6 +20,10 @@ public sealed class Image : Graphic
     public bool preserveAspect;
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
+
+    /// <summary>The sprite's own size in canvas units (100 sprite pixels per unit is one unit per pixel).</summary>
+    public float preferredWidth => activeSprite is Sprite sp ? sp.rect.width * 100f / sp.pixelsPerUnit : 0;
+    public float preferredHeight => activeSprite is Sprite sp ? sp.rect.height * 100f / sp.pixelsPerUnit : 0;
 
     public override void Emit(UiRenderContext ctx, Rect r, float alpha)
     {
@@ -102,7 +106,9 @@ public sealed class Image : Graphic
         // Borders are authored in sprite pixels; 100 sprite pixels per unit is one canvas unit per pixel.
         float unit = 100f / sp.pixelsPerUnit;
         var (bl, bb, br, bt) = sp.border;
-        float l = bl * unit, b = bb * unit, rr = br * unit, t = bt * unit;
+        // Corners scale with the subtree (a popup growing in, a panel fitted to a small window) like the rest of it.
+        float sx = MathF.Abs(ctx.NodeScale.x), sy = MathF.Abs(ctx.NodeScale.y);
+        float l = bl * unit * sx, b = bb * unit * sy, rr = br * unit * sx, t = bt * unit * sy;
         // Shrink the corners proportionally when the rectangle is smaller than its borders.
         float kx = l + rr > r.width && l + rr > 0 ? r.width / (l + rr) : 1f;
         float ky = b + t > r.height && b + t > 0 ? r.height / (b + t) : 1f;

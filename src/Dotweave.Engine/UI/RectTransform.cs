@@ -24,32 +24,53 @@ public sealed class RectTransform : Transform
     public Vec2 size => rect.Size;
 
     /// <summary>The rectangle relative to the pivot, in local units (like the engine you know: x, y may be negative).</summary>
-    public Rect rect
-    {
-        get
-        {
-            if (RootRect is Rect root) return new Rect(-pivot.x * root.width, -pivot.y * root.height, root.width, root.height);
-            var parentSize = ParentRect?.rect.Size ?? Vec2.Zero;
-            var span = (anchorMax - anchorMin) * parentSize;
-            var s = span + sizeDelta;
-            return new Rect(-pivot.x * s.x, -pivot.y * s.y, s.x, s.y);
-        }
-    }
+    public Rect rect => RectIn(ParentRectOrNull()?.rect);
 
     /// <summary>Pivot position in the parent's local space (relative to the parent's pivot).</summary>
-    public Vec2 LocalPivotPosition
+    public Vec2 LocalPivotPosition => PivotIn(ParentRectOrNull()?.rect);
+
+    /// <summary>The parent whose rectangle this one is placed in; none for a canvas root.</summary>
+    private RectTransform? ParentRectOrNull() => RootRect != null ? null : ParentRect;
+
+    private Rect RectIn(Rect? parentRect)
+    {
+        if (RootRect is Rect root) return new Rect(-pivot.x * root.width, -pivot.y * root.height, root.width, root.height);
+        var parentSize = parentRect?.Size ?? Vec2.Zero;
+        var s = (anchorMax - anchorMin) * parentSize + sizeDelta;
+        return new Rect(-pivot.x * s.x, -pivot.y * s.y, s.x, s.y);
+    }
+
+    private Vec2 PivotIn(Rect? parentRect)
+    {
+        if (RootRect is Rect root) return new Vec2(root.x + pivot.x * root.width, root.y + pivot.y * root.height);
+        if (parentRect is not Rect pr) return anchoredPosition;
+        var anchorRefMin = pr.Min + anchorMin * pr.Size;
+        var anchorRefMax = pr.Min + anchorMax * pr.Size;
+        // The pivot is placed relative to the point of the anchor box that matches it.
+        var refPoint = anchorRefMin + (anchorRefMax - anchorRefMin) * pivot;
+        return refPoint + anchoredPosition;
+    }
+
+    /// <summary>The frame of a root: a canvas, or a UI object with no UI parent.</summary>
+    internal UiFrame RootFrame() =>
+        new(RectIn(null), PivotIn(null), new Vec2(localScale.x, localScale.y));
+
+    /// <summary>This rectangle's frame, given its parent's.</summary>
+    internal UiFrame ChildFrame(in UiFrame parent)
+    {
+        if (RootRect != null) return RootFrame();
+        var pivotInParent = PivotIn(parent.Rect);
+        return new UiFrame(RectIn(parent.Rect), parent.ToCanvas(pivotInParent),
+            new Vec2(parent.Scale.x * localScale.x, parent.Scale.y * localScale.y));
+    }
+
+    /// <summary>This rectangle's frame, found from the root down (one step per ancestor).</summary>
+    internal UiFrame Frame
     {
         get
         {
-            if (RootRect is Rect root) return new Vec2(root.x + pivot.x * root.width, root.y + pivot.y * root.height);
-            var parent = ParentRect;
-            if (parent == null) return anchoredPosition;
-            var pr = parent.rect;
-            var anchorRefMin = pr.Min + anchorMin * pr.Size;
-            var anchorRefMax = pr.Min + anchorMax * pr.Size;
-            // Point of the anchor box that the pivot refers to, as the engines everyone knows do it.
-            var refPoint = anchorRefMin + (anchorRefMax - anchorRefMin) * pivot;
-            return refPoint + anchoredPosition;
+            var parent = ParentRectOrNull();
+            return parent == null ? RootFrame() : ChildFrame(parent.Frame);
         }
     }
 
@@ -71,45 +92,16 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Canvas-space scale of this rectangle (product of the UI parents' local scales).</summary>
-    public Vec2 CanvasScale
-    {
-        get
-        {
-            var s = new Vec2(localScale.x, localScale.y);
-            for (var p = ParentRect; p != null; p = p.ParentRect) s = s * new Vec2(p.localScale.x, p.localScale.y);
-            return s;
-        }
-    }
+    public Vec2 CanvasScale => Frame.Scale;
 
     /// <summary>Maps a point of this rectangle's local space (relative to its pivot) to canvas space.</summary>
-    public Vec2 LocalToCanvas(Vec2 local)
-    {
-        var scaled = new Vec2(local.x * localScale.x, local.y * localScale.y);
-        var inParent = LocalPivotPosition + scaled;
-        var parent = ParentRect;
-        return parent == null || RootRect != null ? inParent : parent.LocalToCanvas(inParent);
-    }
+    public Vec2 LocalToCanvas(Vec2 local) => Frame.ToCanvas(local);
 
     /// <summary>Maps a canvas-space point into this rectangle's local space.</summary>
-    public Vec2 CanvasToLocal(Vec2 canvas)
-    {
-        var parent = ParentRect;
-        var inParent = parent == null || RootRect != null ? canvas : parent.CanvasToLocal(canvas);
-        var d = inParent - LocalPivotPosition;
-        return new Vec2(localScale.x == 0 ? 0 : d.x / localScale.x, localScale.y == 0 ? 0 : d.y / localScale.y);
-    }
+    public Vec2 CanvasToLocal(Vec2 canvas) => Frame.FromCanvas(canvas);
 
     /// <summary>This rectangle in canvas space (units of the 1080x1920 reference).</summary>
-    public Rect CanvasRect
-    {
-        get
-        {
-            var r = rect;
-            var a = LocalToCanvas(r.Min);
-            var b = LocalToCanvas(r.Max);
-            return new Rect(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Abs(b.x - a.x), MathF.Abs(b.y - a.y));
-        }
-    }
+    public Rect CanvasRect => Frame.CanvasRect;
 
     /// <summary>Centre of the rectangle in canvas space: where a test presses a button.</summary>
     public Vec2 CanvasCenter => CanvasRect.Center;
@@ -118,14 +110,21 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var p = LocalToCanvas(Vec2.Zero);
+            var p = Frame.Origin;
             return new Vec3(p.x, p.y, 0);
         }
         set
         {
-            var parent = ParentRect;
-            var inParent = parent == null || RootRect != null ? new Vec2(value.x, value.y) : parent.CanvasToLocal(new Vec2(value.x, value.y));
-            anchoredPosition += inParent - LocalPivotPosition;
+            var parent = ParentRectOrNull();
+            if (parent == null)
+            {
+                // A root's pivot is its anchored position (a canvas root is placed by its canvas).
+                if (RootRect == null) anchoredPosition = new Vec2(value.x, value.y);
+                return;
+            }
+            var pf = parent.Frame;
+            var inParent = pf.FromCanvas(new Vec2(value.x, value.y));
+            anchoredPosition += inParent - PivotIn(pf.Rect);
         }
     }
 }

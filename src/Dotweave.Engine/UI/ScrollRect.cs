@@ -32,7 +32,6 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     private Vec2 _pointerStart;
     private Vec2 _contentStart;
     private Vec2 _prevPosition;
-    private Vec2 _springVelocity;
 
     private RectTransform View => viewport ?? RectTransform;
 
@@ -120,7 +119,6 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public void StopMovement()
     {
         velocity = Vec2.Zero;
-        _springVelocity = Vec2.Zero;
     }
 
     public virtual void OnBeginDrag(PointerEventData e)
@@ -140,16 +138,15 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         if (!horizontal) delta.x = 0;
         if (!vertical) delta.y = 0;
         var pos = _contentStart + delta;
+        // The offset is what would bring the content back inside; clamping adds all of it, the
+        // elastic drag adds it and then gives back a rubber-band share of the overshoot.
         var offset = CalculateOffset(pos - content.anchoredPosition);
+        if (movementType != MovementType.Unrestricted) pos += offset;
         if (movementType == MovementType.Elastic)
         {
             var v = View.CanvasRect;
-            if (offset.x != 0) pos.x -= offset.x - RubberDelta(offset.x, v.width);
-            if (offset.y != 0) pos.y -= offset.y - RubberDelta(offset.y, v.height);
-        }
-        else if (movementType == MovementType.Clamped)
-        {
-            pos += offset;
+            if (offset.x != 0) pos.x -= RubberDelta(offset.x, v.width);
+            if (offset.y != 0) pos.y -= RubberDelta(offset.y, v.height);
         }
         SetContentPosition(pos);
     }
@@ -195,12 +192,11 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
                 float p = axis == 0 ? pos.x : pos.y;
                 if (movementType == MovementType.Elastic && off != 0)
                 {
-                    float sv = axis == 0 ? _springVelocity.x : _springVelocity.y;
+                    // Past an end the content springs back; the glide it arrived with carries into the spring.
                     float target = p + off;
-                    p = SmoothDamp(p, target, ref sv, elasticity, dt);
-                    if (MathF.Abs(target - p) < 0.5f) { p = target; sv = 0; }
-                    vel = 0;
-                    if (axis == 0) _springVelocity.x = sv; else _springVelocity.y = sv;
+                    p = SmoothDamp(p, target, ref vel, elasticity, dt);
+                    if (MathF.Abs(vel) < 1) vel = 0;
+                    if (vel == 0 && MathF.Abs(target - p) < 0.5f) p = target;
                 }
                 else if (inertia)
                 {

@@ -16,12 +16,16 @@ public enum FontStyle { Normal, Bold }
 /// <summary>
 /// A text label. Rich text understands <c>&lt;size=N&gt;…&lt;/size&gt;</c> and
 /// <c>&lt;color=#RRGGBB&gt;…&lt;/color&gt;</c>. Lines are laid out once per change of text or rectangle,
-/// so a label that does not change costs nothing to draw.
+/// so a label that does not change costs nothing to draw. Layout is in the label's own units; a
+/// scaled parent (a popup growing in) scales the drawn text without re-wrapping it.
 /// </summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ILayoutElement
 {
     private string _text = "";
-    private LayoutCache? _cache;
+    // One layout for drawing and one for measuring, so a fitter asking for the preferred size every
+    // frame and the renderer drawing at the rectangle's width do not throw each other's work away.
+    private readonly LayoutCache _drawCache = new();
+    private readonly LayoutCache _measureCache = new();
 
     public string text
     {
@@ -47,6 +51,7 @@ public sealed class Text : Graphic
 
     private sealed class LayoutCache
     {
+        public bool Valid;
         public string Text = "";
         public float Width, Height;
         public int FontSize;
@@ -58,6 +63,8 @@ public sealed class Text : Graphic
         public readonly List<Run> Runs = new();
         public readonly List<(float width, float height)> Lines = new();
         public float TotalHeight, MaxWidth;
+        public readonly Stack<float> Sizes = new();
+        public readonly Stack<Color?> Colors = new();
     }
 
     /// <summary>Width the text wants on one line (or its widest line when it has several).</summary>
@@ -65,7 +72,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var c = Layout(float.PositiveInfinity, float.PositiveInfinity, HorizontalWrapMode.Overflow, keep: false);
+            var c = Layout(_measureCache, float.PositiveInfinity, float.PositiveInfinity, HorizontalWrapMode.Overflow);
             return c.MaxWidth;
         }
     }
@@ -76,7 +83,7 @@ public sealed class Text : Graphic
         get
         {
             var w = SceneObject.RectTransform?.rect.width ?? float.PositiveInfinity;
-            var c = Layout(w, float.PositiveInfinity, horizontalOverflow, keep: false);
+            var c = Layout(_measureCache, w, float.PositiveInfinity, horizontalOverflow);
             return c.TotalHeight;
         }
     }
@@ -86,7 +93,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var c = Layout(float.PositiveInfinity, float.PositiveInfinity, HorizontalWrapMode.Overflow, keep: false);
+            var c = Layout(_measureCache, float.PositiveInfinity, float.PositiveInfinity, HorizontalWrapMode.Overflow);
             var sb = new System.Text.StringBuilder();
             int line = 0;
             foreach (var r in c.Runs)
@@ -100,18 +107,17 @@ public sealed class Text : Graphic
 
     private IFontMetrics Metrics => Host.Platform.Fonts;
 
-    private LayoutCache Layout(float width, float height, HorizontalWrapMode wrap, bool keep)
+    private LayoutCache Layout(LayoutCache c, float width, float height, HorizontalWrapMode wrap)
     {
         var m = Metrics;
-        var c = _cache;
-        if (c != null && ReferenceEquals(c.Text, _text) && c.Width == width && c.Height == height && c.FontSize == fontSize
-            && c.Style == fontStyle && c.Wrap == wrap && c.Spacing == lineSpacing && c.Rich == richText && c.Metrics == m)
+        if (c.Valid && string.Equals(c.Text, _text, StringComparison.Ordinal) && c.Width == width && c.Height == height
+            && c.FontSize == fontSize && c.Style == fontStyle && c.Wrap == wrap && c.Spacing == lineSpacing && c.Rich == richText
+            && c.Metrics == m)
             return c;
-        c = keep && c != null ? c : new LayoutCache();
         c.Text = _text; c.Width = width; c.Height = height; c.FontSize = fontSize; c.Style = fontStyle;
         c.Wrap = wrap; c.Spacing = lineSpacing; c.Rich = richText; c.Metrics = m;
         Build(c, m);
-        if (keep) _cache = c;
+        c.Valid = true;
         return c;
     }
 
@@ -120,8 +126,10 @@ public sealed class Text : Graphic
         c.Runs.Clear();
         c.Lines.Clear();
         bool bold = fontStyle == FontStyle.Bold;
-        var sizes = new Stack<float>();
-        var colors = new Stack<Color?>();
+        var sizes = c.Sizes;
+        var colors = c.Colors;
+        sizes.Clear();
+        colors.Clear();
         float size = fontSize;
         Color? col = null;
         int line = 0;
@@ -247,41 +255,45 @@ public sealed class Text : Graphic
     {
         var baseCol = DrawColor(alpha);
         if (baseCol.a <= 0.001f || _text.Length == 0) return;
-        var c = Layout(r.width, r.height, horizontalOverflow, keep: true);
+        float kx = MathF.Abs(ctx.NodeScale.x), ky = MathF.Abs(ctx.NodeScale.y);
+        if (kx < 1e-4f || ky < 1e-4f) return;
+        var c = Layout(_drawCache, r.width / kx, r.height / ky, horizontalOverflow);
         int h = (int)alignment % 3, v = (int)alignment / 3;
+        float total = c.TotalHeight * ky;
         float top = v switch
         {
             0 => r.yMax,
-            1 => r.y + r.height * 0.5f + c.TotalHeight * 0.5f,
-            _ => r.y + c.TotalHeight,
+            1 => r.y + r.height * 0.5f + total * 0.5f,
+            _ => r.y + total,
         };
         bool bold = fontStyle == FontStyle.Bold;
         float lineTop = top;
         int currentLine = 0;
-        float lineOffset = LineOffset(c, 0, r, h);
+        float lineOffset = LineOffset(c, 0, r, h, kx);
         foreach (var run in c.Runs)
         {
             while (currentLine < run.Line)
             {
-                lineTop -= c.Lines[currentLine].height;
+                lineTop -= c.Lines[currentLine].height * ky;
                 currentLine++;
-                lineOffset = LineOffset(c, currentLine, r, h);
+                lineOffset = LineOffset(c, currentLine, r, h, kx);
             }
             if (_text[run.Start] == ' ') continue;
-            float lh = c.Lines[run.Line].height;
+            float lh = c.Lines[run.Line].height * ky;
             if (verticalOverflow == VerticalWrapMode.Truncate && lineTop - lh < r.y - 0.5f && run.Line > 0) break;
             // Runs of a smaller size sit on the line's baseline.
-            float runTop = lineTop - (lh - ctx_LineHeight(run.Size) * lineSpacing);
+            float runH = ctx_LineHeight(run.Size) * lineSpacing * ky;
+            float runTop = lineTop - (lh - runH);
             ref var cmd = ref ctx.List.Add(DrawKind.Text);
-            var (sx, sy, _, _) = ctx.ToScreen(new Rect(r.x + lineOffset + run.X, runTop, 0, 0));
+            var (sx, sy, _, _) = ctx.ToScreen(new Rect(r.x + lineOffset + run.X * kx, runTop, 0, 0));
             cmd.X = sx;
             cmd.Y = sy;
-            cmd.W = run.Width * ctx.Scale;
-            cmd.H = ctx_LineHeight(run.Size) * ctx.Scale;
+            cmd.W = run.Width * kx * ctx.Scale;
+            cmd.H = ctx_LineHeight(run.Size) * ky * ctx.Scale;
             cmd.Text = _text;
             cmd.TextStart = run.Start;
             cmd.TextLength = run.Length;
-            cmd.FontSize = run.Size * ctx.Scale;
+            cmd.FontSize = run.Size * ky * ctx.Scale;
             cmd.Bold = bold;
             var col = run.Color is Color rc ? new Color(rc.r, rc.g, rc.b, rc.a * baseCol.a) : baseCol;
             cmd.Color = col;
@@ -291,10 +303,10 @@ public sealed class Text : Graphic
 
     private float ctx_LineHeight(float size) => Metrics.LineHeight(size);
 
-    private static float LineOffset(LayoutCache c, int line, Rect r, int h)
+    private static float LineOffset(LayoutCache c, int line, Rect r, int h, float kx)
     {
         if (line >= c.Lines.Count) return 0;
-        float w = c.Lines[line].width;
+        float w = c.Lines[line].width * kx;
         return h switch
         {
             0 => 0,

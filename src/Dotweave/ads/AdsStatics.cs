@@ -5,5 +5,8 @@ internal static class AdsStatics
 {
     internal static void Reset()
     {
+        IAdsManager.instance = null;
+        RemoteConfigController.instance = null;
+        FirebaseManager.ResetStatics();
     }
 }

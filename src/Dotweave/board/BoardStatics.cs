@@ -5,5 +5,9 @@ internal static class BoardStatics
 {
     internal static void Reset()
     {
+        GameplayController.instance = null;
+        GameplayCreater.instance = null;
+        GameplayHint.instance = null;
+        BoardSounds.Reset();
     }
 }

@@ -5,5 +5,13 @@ internal static class FlowStatics
 {
     internal static void Reset()
     {
+        GameManager.instance = null;
+        GameManager.wasLoaded = false;
+        GameManager.focusEnable = true;
+        GameManager.callObserver = null;
+        GameDataManager.instance = null;
+        GameDataManager.currentLevelIndex = 0;
+        LevelManager.instance = null;
+        GameController.instance = null;
     }
 }

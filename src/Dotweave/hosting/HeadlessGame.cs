@@ -43,7 +43,8 @@ public sealed class HeadlessGame : IDisposable
         Platform = new HeadlessPlatform(h.ScreenWidth, h.ScreenHeight);
         App = new RecordingAppServices();
         Services = GameServices.Create(options, Clock, new SeededRandom(h.Seed), App, h.Console);
-        Host = new GameHost(Platform, Services);
+        // A test must see a component that throws, not a log line it never reads.
+        Host = new GameHost(Platform, Services) { RethrowExceptions = true };
         Host.ShutDown += GameStatics.ResetAll;
         Host.Scenes.SimulatedLoadSeconds = h.SimulatedLoadSeconds;
         GameScenes.Register(Host.Scenes, options);
@@ -208,6 +209,13 @@ public sealed class HeadlessGame : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Host.Shutdown();
+        try
+        {
+            Host.Shutdown();
+        }
+        finally
+        {
+            Log.Dispose();
+        }
     }
 }

@@ -5,5 +5,8 @@ internal static class MediaStatics
 {
     internal static void Reset()
     {
+        AudioManager.instance = null;
+        BackgroundManager.instance = null;
+        CameraCapture.ResetStatics();
     }
 }

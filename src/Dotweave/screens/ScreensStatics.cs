@@ -5,5 +5,6 @@ internal static class ScreensStatics
 {
     internal static void Reset()
     {
+        UIManager.instance = null;
     }
 }

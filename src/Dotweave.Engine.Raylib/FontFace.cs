@@ -1,0 +1,110 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Dotweave.Engine.Raylib;
+
+/// <summary>
+/// One typeface rasterized at a few sizes. Text is drawn from the atlas nearest above the asked
+/// size so small labels stay crisp, but every advance comes from the largest atlas, scaled: the
+/// width of a text is then exactly proportional to its size, the same for layout and for drawing.
+/// </summary>
+internal sealed class FontFace : IDisposable
+{
+    private readonly Font[] _atlases;
+    private readonly bool _owned;
+    private readonly float[] _asciiAdvance = new float[256];
+    private readonly Dictionary<int, float> _otherAdvance = new();
+    private readonly Font _metrics;
+
+    private FontFace(Font[] atlases, bool owned, string source)
+    {
+        _atlases = atlases;
+        _owned = owned;
+        Source = source;
+        _metrics = atlases[^1];
+        for (int cp = 0; cp < _asciiAdvance.Length; cp++) _asciiAdvance[cp] = RawAdvance(cp);
+    }
+
+    /// <summary>The file the face was loaded from, or "built-in".</summary>
+    public string Source { get; }
+
+    /// <summary>The font whose glyph advances define every width.</summary>
+    public Font MetricsFont => _metrics;
+
+    /// <summary>Loads the first of <paramref name="candidates"/> that raylib can read; the built-in font if none.</summary>
+    public static FontFace Load(IEnumerable<string> candidates, int[] sizes, int[] codepoints)
+    {
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var atlases = new List<Font>();
+            foreach (var size in sizes)
+            {
+                var f = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+                if (!RL.IsFontValid(f) || f.BaseSize != size || f.Texture.Id == RL.GetFontDefault().Texture.Id)
+                {
+                    if (RL.IsFontValid(f) && f.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f);
+                    break;
+                }
+                RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                atlases.Add(f);
+            }
+            if (atlases.Count == sizes.Length) return new FontFace(atlases.ToArray(), owned: true, path);
+            foreach (var f in atlases) RL.UnloadFont(f);
+        }
+        return new FontFace(new[] { RL.GetFontDefault() }, owned: false, "built-in");
+    }
+
+    private unsafe float RawAdvance(int codepoint)
+    {
+        int index = RL.GetGlyphIndex(_metrics, codepoint);
+        var glyph = _metrics.Glyphs[index];
+        // The same rule raylib measures and draws with: the advance, or the glyph's box when a font has none.
+        float adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : _metrics.Recs[index].Width + glyph.OffsetX;
+        return adv / _metrics.BaseSize;
+    }
+
+    private float Advance(int codepoint)
+    {
+        if ((uint)codepoint < (uint)_asciiAdvance.Length) return _asciiAdvance[codepoint];
+        if (!_otherAdvance.TryGetValue(codepoint, out var a))
+        {
+            a = RawAdvance(codepoint);
+            _otherAdvance[codepoint] = a;
+        }
+        return a;
+    }
+
+    public float Measure(ReadOnlySpan<char> text, float fontSize)
+    {
+        float w = 0;
+        foreach (var rune in text.EnumerateRunes()) w += Advance(rune.Value);
+        return w * fontSize;
+    }
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="position"/>.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float fontSize, RColor tint)
+    {
+        var atlas = AtlasFor(fontSize);
+        float x = position.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp != ' ' && cp != '\t' && !Rune.IsControl(rune)) RL.DrawTextCodepoint(atlas, cp, new Vector2(x, position.Y), fontSize, tint);
+            x += Advance(cp) * fontSize;
+        }
+    }
+
+    private Font AtlasFor(float fontSize)
+    {
+        foreach (var f in _atlases)
+            if (f.BaseSize >= fontSize * 0.95f) return f;
+        return _atlases[^1];
+    }
+
+    public void Dispose()
+    {
+        if (!_owned) return;
+        foreach (var f in _atlases) RL.UnloadFont(f);
+    }
+}

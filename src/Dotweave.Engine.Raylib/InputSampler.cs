@@ -1,0 +1,58 @@
+using Raylib_cs;
+
+namespace Dotweave.Engine.Raylib;
+
+/// <summary>
+/// Gathers the mouse and keys over every poll of a frame, so a click that goes down and up
+/// between two frames still reaches the game as a press and a release.
+/// </summary>
+internal sealed class InputSampler
+{
+    private bool _pressed, _released, _cancel, _pressPending;
+    private float _wheel;
+    private static readonly string[] Cancel = { "Cancel" };
+
+    /// <summary>Reads what the last poll saw; call exactly once after each poll.</summary>
+    public void Sample()
+    {
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) _pressed = true;
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) _released = true;
+        _wheel += RL.GetMouseWheelMove();
+        if (RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Backspace)) _cancel = true;
+    }
+
+    /// <summary>The frame's input, with the pointer converted to engine screen pixels; starts gathering anew.</summary>
+    public InputSnapshot Take(Int2 screenSize)
+    {
+        bool held = RL.IsMouseButtonDown(MouseButton.Left);
+        var mouse = RL.GetMousePosition();
+        var snapshot = new InputSnapshot
+        {
+            PointerPosition = PointerMapping.WindowToScreen(new Vec2(mouse.X, mouse.Y), new Vec2(RL.GetScreenWidth(), RL.GetScreenHeight()), screenSize),
+            PointerHeld = held,
+            // raylib reports wheel-up as positive; the engine's positive is towards the content's end.
+            Wheel = -_wheel,
+            ButtonsPressed = _cancel ? Cancel : null,
+        };
+        Edges(ref snapshot, held);
+        _pressed = _released = _cancel = false;
+        _wheel = 0;
+        return snapshot;
+    }
+
+    private void Edges(ref InputSnapshot s, bool held)
+    {
+        bool pressed = _pressed || _pressPending;
+        _pressPending = false;
+        if (pressed && _released && held)
+        {
+            // Up and down again within one frame: end the old press now, start the new one next frame.
+            s.PointerReleased = true;
+            s.PointerHeld = false;
+            _pressPending = true;
+            return;
+        }
+        s.PointerPressed = pressed;
+        s.PointerReleased = _released;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Dotweave.Engine.Raylib;
+
+/// <summary>
+/// The game's window and its one loop. Each turn of the loop has an update half (gather input,
+/// run the engine's frame, mirror the audio) and a draw half (execute the frame's draw list,
+/// present), then waits for the next frame while still listening to the mouse.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    /// <summary>Longest step the game is given, so a stall (a dragged window, a breakpoint) does not fling everything forward.</summary>
+    public const float MaxDeltaTime = 0.1f;
+
+    private readonly WindowOptions _options;
+    private readonly ILog _log;
+    private readonly InputSampler _input = new();
+    private bool _closeRequested;
+    private bool _disposed;
+
+    private RaylibWindow(WindowOptions options, ILog log, RaylibPlatform platform, RaylibAudio audio)
+    {
+        _options = options;
+        _log = log;
+        Platform = platform;
+        Audio = audio;
+    }
+
+    public RaylibPlatform Platform { get; }
+    public RaylibAudio Audio { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Milliseconds from the start of the process to the first frame on screen.</summary>
+    public double FirstFrameMilliseconds { get; private set; }
+
+    /// <summary>Opens the window and the sound device and loads the fonts.</summary>
+    public static RaylibWindow Open(WindowOptions options, ILog log)
+    {
+        // raylib narrates every load; only its errors are worth a player's console.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        if (DisplayProbe.WhyNoDisplay() is string noDisplay) throw new WindowUnavailableException($"Could not open the window: {noDisplay}.");
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new WindowUnavailableException("Could not open the window: the display refused an OpenGL window.");
+        }
+        // Escape is the game's back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(180, 320);
+        // The loop paces itself so it can keep listening to the mouse between frames.
+        RL.SetTargetFPS(0);
+        // Strips and sprites are drawn in either winding; none of them has a back to hide.
+        Rlgl.DisableBackfaceCulling();
+        RaylibPlatform platform;
+        try
+        {
+            platform = new RaylibPlatform(options.FontFolder);
+        }
+        catch
+        {
+            RL.CloseWindow();
+            throw;
+        }
+        if (platform.RealFonts.RegularSource == "built-in" || platform.RealFonts.BoldSource == "built-in")
+            log.Warning($"Fonts not found in {options.FontFolder}: text uses raylib's built-in font");
+        var audio = RaylibAudio.Open(log);
+        return new RaylibWindow(options, log, platform, audio);
+    }
+
+    /// <summary>Asks the loop to end as the close button does: the game hears it is quitting, then the loop stops.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Runs <paramref name="host"/> until the window is closed or the game quits. Returns the process exit code.</summary>
+    public int Run(GameHost host)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0, nextFrame = 0;
+        double fpsWindowStart = 0;
+        long fpsWindowFrames = 0;
+        bool focused = RL.IsWindowFocused();
+        Scene? shownScene = null;
+        int result = 0;
+
+        while (true)
+        {
+            // ---- Update half ----------------------------------------------------------
+            if (RL.WindowShouldClose() || _closeRequested)
+            {
+                host.Quit();
+                break;
+            }
+            if (host.Services.App.QuitRequested)
+            {
+                // The game asked to quit: its components still hear it, as when the window closes.
+                host.Quit();
+                break;
+            }
+            bool nowFocused = RL.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                host.SetFocus(focused);
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = FramesDrawn == 0 ? 1f / Math.Max(1, host.TargetFrameRate) : (float)Math.Min(MaxDeltaTime, now - last);
+            last = now;
+            var snapshot = _input.Take(Platform.ScreenSize);
+            host.Frame(dt, snapshot);
+            Audio.Update(host.Audio.Voices);
+            if (host.Services.App.QuitRequested) continue;
+
+            // ---- Draw half ------------------------------------------------------------
+            Texture2D? shot = null;
+            bool shotDue = _options.ScreenshotPath != null && _options.After is float after && host.Time.time >= after;
+            RL.BeginDrawing();
+            Platform.DrawToWindow(host.DrawList);
+            if (_options.ShowFps) RL.DrawFPS(8, 8);
+            if (shotDue) shot = Platform.CaptureWindow();
+            RL.EndDrawing();
+            _input.Sample();
+            Platform.EndFrame();
+            FramesDrawn++;
+            fpsWindowFrames++;
+            if (FramesDrawn == 1)
+            {
+                FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                _log.Info($"First frame drawn {FirstFrameMilliseconds:0} ms after start");
+            }
+
+            if (!ReferenceEquals(shownScene, host.Scenes.ActiveScene) && host.Scenes.ActiveScene is Scene scene)
+            {
+                // Testers and scripts driving the window wait for this line rather than guessing a delay.
+                shownScene = scene;
+                _log.Info($"Scene {scene.Name} shown");
+            }
+
+            if (shot != null)
+            {
+                if (!WriteScreenshot(shot, _options.ScreenshotPath!)) result = 1;
+                RequestClose();
+            }
+            else if (_options.ScreenshotPath == null && _options.After is float quitAfter && host.Time.time >= quitAfter)
+            {
+                RequestClose();
+            }
+
+            now = clock.Elapsed.TotalSeconds;
+            if (_options.ShowFps && now - fpsWindowStart >= 5)
+            {
+                _log.Info($"{fpsWindowFrames / (now - fpsWindowStart):0.0} fps");
+                fpsWindowStart = now;
+                fpsWindowFrames = 0;
+            }
+            nextFrame = Pace(_options.FrameRateOverride ?? Platform.TargetFrameRate, nextFrame, clock);
+        }
+        return result;
+    }
+
+    /// <summary>Waits for the next frame's time, polling the mouse meanwhile; returns the following deadline.</summary>
+    private double Pace(int fps, double deadline, Stopwatch clock)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        if (fps <= 0 || (_options.VSync && fps >= RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()))) return now;
+        double period = 1.0 / fps;
+        deadline += period;
+        // Fallen more than a frame behind: start counting again from now rather than racing to catch up.
+        if (deadline < now - period) deadline = now;
+        while (true)
+        {
+            double remaining = deadline - clock.Elapsed.TotalSeconds;
+            if (remaining <= 0) break;
+            if (remaining > 0.002) Thread.Sleep(1);
+            else Thread.Yield();
+            RL.PollInputEvents();
+            _input.Sample();
+        }
+        return deadline;
+    }
+
+    private bool WriteScreenshot(Texture2D shot, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            AtomicFile.WriteAllBytes(full, Png.Encode(shot));
+            _log.Info($"Screenshot {shot.width}x{shot.height} written to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"Could not write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Audio.Dispose();
+        Platform.Dispose();
+        RL.CloseWindow();
+    }
+}

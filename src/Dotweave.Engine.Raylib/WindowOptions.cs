@@ -1,0 +1,22 @@
+namespace Dotweave.Engine.Raylib;
+
+/// <summary>How the window opens and how the loop runs.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Dotweave";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>4x multisampling, for smooth edges on circles and paths.</summary>
+    public bool Antialias { get; init; } = true;
+    public bool VSync { get; init; }
+    /// <summary>Frames per second to aim at whatever the game asks (0: as fast as possible); null follows the game.</summary>
+    public int? FrameRateOverride { get; init; }
+    /// <summary>Draws the frame rate in a corner and logs it every few seconds.</summary>
+    public bool ShowFps { get; init; }
+    /// <summary>Where the fonts are; by default the fonts folder beside the program.</summary>
+    public string FontFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "fonts");
+    /// <summary>Writes the window as a PNG here after <see cref="After"/> seconds, then quits.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Seconds of game time before the screenshot, or before quitting when there is none.</summary>
+    public float? After { get; init; }
+}

@@ -1,0 +1,4 @@
+namespace Dotweave.Engine.Services.Ads;
+
+/// <summary>The screen edge a banner sits on.</summary>
+public enum AdBannerPosition { Top, Bottom }

@@ -1,0 +1,21 @@
+using Dotweave.Engine.Services.Ads;
+using Dotweave.Engine.Services.Analytics;
+
+namespace Dotweave.Hosting;
+
+public static partial class GameServices
+{
+    static partial void RegisterAds(EngineServices services, GameSettings settings, GameOptions options)
+    {
+        services.Set<IAdNetwork>(new HouseAdNetwork(AdSettings.Read(settings), services.Random, services.Log));
+    }
+
+    static partial void RegisterAnalytics(EngineServices services, GameSettings settings, GameOptions options)
+    {
+        var folder = services.DataFolder;
+        services.Set<IAnalyticsService>(new JsonLinesAnalytics(folder.File(JsonLinesAnalytics.FileName),
+            AdSettings.ReadDependencyStatus(settings, services.Log), services.Clock, services.Log));
+        services.Set<IRemoteConfigService>(new RemoteConfigService(AdSettings.ReadRemoteConfig(settings, folder),
+            folder.File(RemoteConfigService.StateFileName), services.Clock, services.Log));
+    }
+}

@@ -1,0 +1,43 @@
+using Dotweave.Engine.Raylib;
+
+namespace Dotweave.Hosting;
+
+/// <summary>The game in its window: services, the host on the raylib platform, the scenes, the loop.</summary>
+public static class WindowGame
+{
+    /// <summary>Exit code when the window could not be opened.</summary>
+    public const int NoWindowExitCode = 3;
+
+    public static int Run(GameOptions options, WindowOptions window)
+    {
+        var services = GameServices.Create(options);
+        var log = services.Log;
+        RaylibWindow win;
+        try
+        {
+            win = RaylibWindow.Open(window, log);
+        }
+        catch (WindowUnavailableException e)
+        {
+            log.Error(e.Message);
+            return NoWindowExitCode;
+        }
+        using (win)
+        {
+            var host = new GameHost(win.Platform, services);
+            host.ShutDown += GameStatics.ResetAll;
+            GameScenes.Register(host.Scenes, options);
+            host.Scenes.LoadScene(GameScenes.LoadingIndex);
+            int code;
+            try
+            {
+                code = win.Run(host);
+            }
+            finally
+            {
+                host.Shutdown();
+            }
+            return code;
+        }
+    }
+}

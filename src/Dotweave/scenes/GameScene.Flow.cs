@@ -1,0 +1,17 @@
+namespace Dotweave.Scenes;
+
+public static partial class GameScene
+{
+    static partial void BuildFlow(GameSceneContext ctx)
+    {
+        var log = ctx.Scene.Host.Services.Log;
+        new SceneObject("GameDataManager", ctx.Managers).AddComponent<GameDataManager>();
+        new SceneObject("LevelManager", ctx.Managers).AddComponent<LevelManager>(m =>
+        {
+            m.levels = LevelCatalogue.Load(ctx.Options, log);
+            m.levelsPerChap = 20;
+        });
+        new SceneObject("GameController", ctx.Managers).AddComponent<GameController>();
+        new SceneObject("GameManager", ctx.Managers).AddComponent<GameManager>(m => m.targetFrameRate = 60);
+    }
+}
