@@ -15,7 +15,7 @@ public static class CatalogueCurve
     public const int Chapters = 15;
 
     /// <summary>Search steps the solver may take to confirm a shipped level.</summary>
-    public const long SolverBudget = 200_000;
+    public const long SolverBudget = 60_000;
 
     public static GeneratorOptions For(int index, Random rng)
     {
