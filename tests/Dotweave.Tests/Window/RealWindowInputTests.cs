@@ -16,7 +16,7 @@ public sealed class RealWindowInputTests
         using var dir = new TempDir();
         var png = dir.File("drag.png");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Program, "--data-dir", dir.File("data"), "--screenshot", png, "--after", "16" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { GameProcess.Program, "--data-dir", dir.File("data"), "--screenshot", png, "--after", "24" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = VirtualDisplay.Name;
         using var game = Process.Start(psi)!;
         var gameShown = new ManualResetEventSlim();
@@ -34,12 +34,13 @@ public sealed class RealWindowInputTests
         {
             Assert.True(gameShown.Wait(20000), "the game scene never showed:\n" + string.Join("\n", printed));
             var window = Xdotool("search", "--sync", "--name", "^Dotweave$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            Thread.Sleep(2000);
+            // Generous waits: under a loaded machine the popup's opening animation lags the wall clock.
+            Thread.Sleep(4000);
             // A first run greets the player with the daily gift: close it, then PLAY, each held briefly as a finger would.
             Tap(window, 475, 185);
-            Thread.Sleep(1500);
-            Tap(window, 270, 510);
             Thread.Sleep(2500);
+            Tap(window, 270, 510);
+            Thread.Sleep(3500);
             // From the bottom-left start dot up two cells.
             Xdotool("mousemove", "--window", window, "90", "660");
             Xdotool("mousedown", "1");
