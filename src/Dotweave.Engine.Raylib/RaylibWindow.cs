@@ -85,6 +85,7 @@ public sealed class RaylibWindow : IDisposable
         double fpsWindowStart = 0;
         long fpsWindowFrames = 0;
         bool focused = RL.IsWindowFocused();
+        Scene? shownScene = null;
         int result = 0;
 
         while (true)
@@ -132,6 +133,13 @@ public sealed class RaylibWindow : IDisposable
             {
                 FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 _log.Info($"First frame drawn {FirstFrameMilliseconds:0} ms after start");
+            }
+
+            if (!ReferenceEquals(shownScene, host.Scenes.ActiveScene) && host.Scenes.ActiveScene is Scene scene)
+            {
+                // Testers and scripts driving the window wait for this line rather than guessing a delay.
+                shownScene = scene;
+                _log.Info($"Scene {scene.Name} shown");
             }
 
             if (shot != null)

@@ -5,8 +5,8 @@ using Dotweave.Tests.Window;
 namespace Dotweave.Tests.Ads;
 
 /// <summary>
-/// The house ads drawn by the real window backend: the game runs headless at the window's size and
-/// its draw list is drawn into the virtual screen's window and read back. The pictures are written
+/// The house ads drawn by the real window backend: the game runs headless at a phone-shaped size and
+/// its draw list is drawn by the backend on the virtual screen and read back. The pictures are written
 /// to $DOTWEAVE_SHOTS (or the temp folder) for a person to look at.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -46,15 +46,16 @@ public sealed class HouseAdWindowTests
                     break;
             }
             page = s.Network.OpenPage;
-            RL.SetWindowSize(W, H);
+            // Drawn by the window backend into a target of the game's size; the shared test window keeps its own size.
+            var target = new RenderTexture(W, H);
             try
             {
-                for (int i = 0; i < 3; i++) _window.DrawAndCapture(s.Game.DrawList);
-                shot = _window.DrawAndCapture(s.Game.DrawList);
+                _window.Platform.RenderToTarget(target, s.Game.DrawList);
+                shot = _window.Platform.ReadPixels(target);
             }
             finally
             {
-                RL.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+                _window.Platform.ReleaseTarget(target);
             }
         }
         var dir = Environment.GetEnvironmentVariable("DOTWEAVE_SHOTS") ?? Path.GetTempPath();

@@ -25,6 +25,8 @@ public sealed class RandomPlayTests
         player.Play(steps);
         _output.WriteLine($"seed {seed}: {player.Step} actions in {player.Games} runs of the game, {(DateTime.UtcNow - started).TotalSeconds:0.0}s; " +
             $"{player.LevelsCompleted} levels solved, levels seen [{string.Join(",", player.LevelsSeen.Order())}], screens seen [{string.Join(",", player.ScreensSeen.Order())}], {player.Errors} error lines logged, {player.Frames} frames, solving tried {player.SolveTries} times, {player.SolveOnBoard} on a board");
+        foreach (var (k, v) in player.States.OrderByDescending(kv => kv.Value)) _output.WriteLine($"{v,6} {k}");
+        foreach (var line in player.Trace) _output.WriteLine(line);
         foreach (var line in player.ErrorLines) _output.WriteLine(line);
         Assert.Equal(steps, player.Step);
         // A player that never got past the home panel would prove nothing about the board.

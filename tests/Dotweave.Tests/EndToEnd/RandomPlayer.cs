@@ -17,7 +17,7 @@ public sealed class RandomPlayer : IDisposable
 {
     private static readonly string[] DependencyStatuses = { "Available", "Available", "Available", "UnavailableMissing", "UnavailableOther" };
 
-    private static readonly string[] TowardsPlay = { "PlayBt", "NextLevelBt", "LevelBt", "PlayNowBt", "CloseBt", "OkBt", "CollectBt", "StayBt", "NoBt" };
+    private static readonly string[] TowardsPlay = { "PlayBt", "NextLevelBt", "LevelBt", "PlayNowBt", "CloseBt", "OkBt", "CollectBt", "StayBt", "NoBt", "Close" };
 
     private readonly int _seed;
     private readonly Random _rng;
@@ -43,6 +43,7 @@ public sealed class RandomPlayer : IDisposable
     public int Errors { get; private set; }
     public List<string> ErrorLines { get; } = new();
     public long Frames { get; private set; }
+    public Dictionary<string, int> States { get; } = new();
     public int SolveTries { get; private set; }
     public int SolveOnBoard { get; private set; }
 
@@ -62,6 +63,9 @@ public sealed class RandomPlayer : IDisposable
                 try
                 {
                     action = Act();
+                    var u = UIManager.instance;
+                    string where = (u?.currentPanel?.Name ?? "-") + "/" + (u?.currentPopup is { ActiveSelf: true } pp ? pp.Name : "-") + (Game.Services.Get<IAdNetwork>() is HouseAdNetwork { OpenPage: { } page } ? "/ad " + page : "");
+                    States[where] = States.GetValueOrDefault(where) + 1;
                     Remember(action);
                     CheckRules();
                 }
@@ -156,14 +160,18 @@ public sealed class RandomPlayer : IDisposable
 
     private string TapButton()
     {
+        // Only what is on the screen, and one kind of button at a time, so the level select's
+        // hundreds of level buttons do not crowd out everything else.
         var buttons = Game.Scene.FindAll<Button>(includeInactive: false)
-            .Where(b => b.IsActiveAndEnabled && b.SceneObject.RectTransform != null).ToList();
+            .Where(b => b.IsActiveAndEnabled && b.SceneObject.RectTransform is { } rt && OnScreen(rt.CanvasCenter))
+            .GroupBy(b => b.SceneObject.Name).ToList();
         if (buttons.Count == 0) return HoldStill();
         // Like a player, mostly heads for the board: Play, next level, a level button, closing popups.
-        var towardsPlay = buttons.Where(b => Array.IndexOf(TowardsPlay, b.SceneObject.Name) >= 0).ToList();
+        var towardsPlay = buttons.Where(g => Array.IndexOf(TowardsPlay, g.Key) >= 0).ToList();
         bool onBoard = GameplayController.instance is { cells.Count: > 0 };
         var pool = towardsPlay.Count > 0 && _rng.NextDouble() < (onBoard ? 0.2 : 0.6) ? towardsPlay : buttons;
-        var b = pool[_rng.Next(pool.Count)];
+        var kind = pool[_rng.Next(pool.Count)].ToList();
+        var b = kind[_rng.Next(kind.Count)];
         if (_held) Release();
         Game.Tap(b.SceneObject);
         return $"tap {PathOf(b.SceneObject)}";
@@ -301,6 +309,8 @@ public sealed class RandomPlayer : IDisposable
         return $"{n} idle frames";
     }
 
+    private static bool OnScreen(Vec2 p) => p.x >= 0 && p.y >= 0 && p.x <= 1080 && p.y <= 1920;
+
     private Vec2 RandomScreenPoint() => new((float)(_rng.NextDouble() * 1080), (float)(_rng.NextDouble() * 1920));
 
     // ---- Pointer in world units, with the rules checked after every frame of a drag -----------
@@ -383,8 +393,11 @@ public sealed class RandomPlayer : IDisposable
             throw Broken($"{GameDataManager.FileName} does not parse: {problem}");
     }
 
+    public List<string> Trace { get; } = new();
+
     private void Remember(string action)
     {
+        if (Environment.GetEnvironmentVariable("DOTWEAVE_RANDOM_TRACE") == "1") Trace.Add($"{Step}: {action}");
         _recent.Add($"{Step}: {action}");
         if (_recent.Count > 12) _recent.RemoveAt(0);
     }

@@ -22,7 +22,7 @@ public sealed class CaptureWindowTests
                  "hint":{"hintColors":[{"colorIndex":1,"dots":[{"x":0,"y":0},{"x":1,"y":0}]}]}}}]
         """;
 
-    private sealed record Plan(Vec2 Play, Vec2 From, Vec2 To, Vec2 Capture);
+    private sealed record Plan(Vec2 CloseDaily, Vec2 Play, Vec2 From, Vec2 To, Vec2 Capture);
 
     /// <summary>The same story headless at the window's size: it proves the story and says where to click.</summary>
     private static Plan PlanClicks(string levels, string dataDir)
@@ -36,6 +36,10 @@ public sealed class CaptureWindowTests
         SceneObject Named(string name) => game.Scene.FindAll<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name).SceneObject;
 
         var ui = Dotweave.Screens.UIManager.instance!;
+        // A first start opens the daily popup over the home panel; the player closes it first.
+        var closeDaily = Dotweave.Tests.Rewards.DailyPopupSteps.WaitForOpen(game);
+        var closeDailyAt = Pixel(closeDaily);
+        Dotweave.Tests.Rewards.DailyPopupSteps.Close(game);
         Assert.True(game.RunUntil(() => !ui.isSwitchingPanel && ui.currentPanel != null, 3f), "the home panel did not settle");
         game.Step(0.7f);
         var play = Named("PlayBt");
@@ -59,7 +63,7 @@ public sealed class CaptureWindowTests
         game.Step(1f);
         var capture = Named("CaptureBt");
         Assert.True(capture.ActiveInHierarchy, "the screenshot button is not shown after the solve");
-        return new Plan(playAt, World(cells[0]), World(cells[1]), Pixel(capture));
+        return new Plan(closeDailyAt, playAt, World(cells[0]), World(cells[1]), Pixel(capture));
     }
 
     [WindowFact]
@@ -85,6 +89,10 @@ public sealed class CaptureWindowTests
             // The loading scene takes about 2.3 seconds; the home panel then opens.
             Thread.Sleep(4000);
 
+            // The daily popup starts to open half a second after the home panel and takes commands once open.
+            Thread.Sleep(1500);
+            Click(screen, window, plan.CloseDaily);
+            Thread.Sleep(1000);
             Click(screen, window, plan.Play);
             Thread.Sleep(2000);
             Drag(screen, window, plan.From, plan.To);

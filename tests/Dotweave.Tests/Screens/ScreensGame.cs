@@ -17,10 +17,17 @@ public sealed class ScreensGame : IDisposable
 {
     private readonly TempDir _dir = new();
 
-    public ScreensGame(int levels = 45, HeadlessOptions? options = null, Action<GameData>? beforeStart = null)
+    public ScreensGame(int levels = 45, HeadlessOptions? options = null, Action<GameData>? beforeStart = null, bool dailyGiftDue = false)
     {
+        var today = (options ?? new HeadlessOptions()).UtcNow.Date;
         GameManager.callObserver = name =>
         {
+            // Today's gift already taken, so the daily popup does not open over the stories.
+            if (name == "DailyGiftManager.OnStart" && !dailyGiftDue)
+            {
+                GameDataManager.instance!.gameData.dateTicks = today.Ticks;
+                GameDataManager.instance.gameData.wasRewardDailyGift = true;
+            }
             // A negative count keeps the shipped catalogue.
             if (name == "GameDataManager.OnStart" && levels >= 0)
             {

@@ -38,7 +38,8 @@ public sealed class LevelSolver
     private int _activeCount;
 
     // Scratch for the region check, reused so a search allocates nothing per step.
-    private readonly int[] _region, _queue, _regionServers, _regionEnds, _committed, _touchCount;
+    private readonly int[] _region, _queue, _regionServers, _regionEnds, _regionStart, _regionSize, _regionEntries, _entrySeen, _committed, _touchCount;
+    private int _entryStamp;
     private readonly int[,] _touches;
     private int _regionCount;
 
@@ -105,6 +106,10 @@ public sealed class LevelSolver
         _queue = new int[_n];
         _regionServers = new int[_n];
         _regionEnds = new int[_n];
+        _regionStart = new int[_n];
+        _regionEntries = new int[_n];
+        _entrySeen = new int[_n];
+        _regionSize = new int[_n];
         _touchCount = new int[_k];
         _touches = new int[_k, 6];
         _committed = new int[_k];
@@ -128,14 +133,27 @@ public sealed class LevelSolver
     /// </summary>
     private bool SearchWithRestarts()
     {
-        _runBudget = 500;
-        while (true)
+        for (int run = 1; ; run++)
         {
+            _runBudget = RestartUnit * Luby(run);
             _restart = false;
             _runNodes = 0;
             if (Search()) return true;
             if (!_restart || _gaveUp) return false;
-            _runBudget = _runBudget * 3 / 2;
+        }
+    }
+
+    /// <summary>Search steps of the shortest run; runs last 1, 1, 2, 1, 1, 2, 4, ... times this.</summary>
+    private const long RestartUnit = 256;
+
+    /// <summary>The Luby sequence: mostly short runs, with a long one now and then for boards that need it.</summary>
+    private static long Luby(int i)
+    {
+        for (int k = 1; ; k++)
+        {
+            long full = (1L << k) - 1;
+            if (i == full) return 1L << (k - 1);
+            if (i < full) return Luby(i - (int)((1L << (k - 1)) - 1));
         }
     }
 
@@ -155,8 +173,10 @@ public sealed class LevelSolver
         if (++_runNodes > _runBudget) { _restart = true; return false; }
         if (!Feasible()) return false;
 
-        // The path with the fewest ways on; a path with none either ends here or the board is lost.
-        int best = -1, bestOptions = int.MaxValue;
+        // A forced step first; then paths that must still reach nodes only they may fill, fewest
+        // ways on first; free paths last, so they fill what the bound paths leave, where the
+        // region tests bite hardest.
+        int best = -1, bestKey = int.MaxValue;
         for (int p = 0; p < _k; p++)
         {
             if (!_active[p]) continue;
@@ -171,11 +191,11 @@ public sealed class LevelSolver
                 return ok;
             }
             int options = moves + (_requiredLeft[p] == 0 ? 1 : 0);
-            if (options < bestOptions || (options == bestOptions && _requiredLeft[p] > _requiredLeft[best])
-                || (options == bestOptions && _requiredLeft[p] == _requiredLeft[best] && _rng.Next(2) == 0))
+            int key = (options == 1 ? 0 : _requiredLeft[p] > 0 ? 1 : 2) * 64 + options * 8 + _rng.Next(8);
+            if (key < bestKey)
             {
                 best = p;
-                bestOptions = options;
+                bestKey = key;
             }
         }
         if (best < 0) return false;
@@ -188,11 +208,14 @@ public sealed class LevelSolver
         Span<int> moves = stackalloc int[6];
         Span<int> keys = stackalloc int[6];
         int count = 0;
+        bool seeking = _requiredLeft[p] > 0;
+        if (seeking) DistancesToRequired(p);
         foreach (var nb in _nb[head])
         {
             if (!CanEnter(p, nb)) continue;
-            // Hug the walls: the node with the fewest open neighbours first, then one this path must pass.
-            int key = (OpenNeighbours(nb) * 2 + (IsRequiredFor(p, nb) ? 0 : 1)) * 8 + _rng.Next(8);
+            // A path that must still reach its own nodes heads for them; a free one hugs the walls.
+            int open = OpenNeighbours(nb) * 2 + (IsRequiredFor(p, nb) ? 0 : 1);
+            int key = (open * 64 + (seeking ? Math.Min(_distance[nb], 63) : 0)) * 8 + _rng.Next(8);
             int at = count++;
             while (at > 0 && keys[at - 1] > key) { moves[at] = moves[at - 1]; keys[at] = keys[at - 1]; at--; }
             moves[at] = nb;
@@ -212,6 +235,28 @@ public sealed class LevelSolver
         }
         return canStop && !stopFirst && !_gaveUp && !_restart && TryStop(p);
     }
+
+    private int[]? _distanceStore;
+    private int[] _distance => _distanceStore ??= new int[_n];
+
+    /// <summary>Steps through unfilled nodes from each node to the nearest node path <paramref name="p"/> must still pass.</summary>
+    private void DistancesToRequired(int p)
+    {
+        var d = _distance;
+        Array.Fill(d, int.MaxValue / 64);
+        int head = 0, tail = 0;
+        var q = _bfs ??= new int[_n];
+        foreach (var cell in _required[p])
+            if (_cap[cell] > 0 && !VisitedBy(p, cell)) { d[cell] = 0; q[tail++] = cell; }
+        while (head < tail)
+        {
+            int c = q[head++];
+            foreach (var nb in _nb[c])
+                if (_cap[nb] > 0 && d[nb] > d[c] + 1) { d[nb] = d[c] + 1; q[tail++] = nb; }
+        }
+    }
+
+    private int[]? _bfs;
 
     private bool TryStop(int p)
     {
@@ -312,7 +357,8 @@ public sealed class LevelSolver
         if (_regionCount > _activeCount) return false;
 
         // Which path ends can step into which region (a path end touches at most six).
-        for (int r = 0; r < _regionCount; r++) _regionServers[r] = 0;
+        for (int r = 0; r < _regionCount; r++) { _regionServers[r] = 0; _regionEntries[r] = 0; }
+        if (++_entryStamp == int.MaxValue) { Array.Clear(_entrySeen); _entryStamp = 1; }
         for (int p = 0; p < _k; p++)
         {
             _committed[p] = -1;
@@ -322,6 +368,7 @@ public sealed class LevelSolver
             {
                 if (!CanEnter(p, nb)) continue;
                 int r = _region[nb];
+                if (_entrySeen[nb] != _entryStamp) { _entrySeen[nb] = _entryStamp; _regionEntries[r]++; }
                 bool seen = false;
                 for (int t = 0; t < _touchCount[p]; t++) if (_touches[p, t] == r) { seen = true; break; }
                 if (seen) continue;
@@ -363,7 +410,8 @@ public sealed class LevelSolver
                     count++;
                     sole = p;
                 }
-                _regionServers[r] = count;
+                // Paths that can only come in through the same node cannot both come in.
+                _regionServers[r] = Math.Min(count, _regionEntries[r]);
                 if (count == 0) return false;
                 if (count == 1 && _committed[sole] < 0) { _committed[sole] = r; changed = true; }
             }
@@ -373,7 +421,7 @@ public sealed class LevelSolver
         for (int r = 0; r < _regionCount; r++) _regionEnds[r] = 0;
         for (int i = 0; i < _n; i++)
         {
-            if (_cap[i] != 1 || _kind[i] != DotMode.Single) continue;
+            if (_cap[i] != 1 || (_kind[i] != DotMode.Single && _kind[i] != DotMode.Multi)) continue;
             int ways = 0;
             foreach (var nb in _nb[i]) if (_cap[nb] > 0 && ++ways > 1) break;
             if (ways > 1) continue;
@@ -383,7 +431,112 @@ public sealed class LevelSolver
             int r = _region[i];
             if (++_regionEnds[r] > _regionServers[r]) return false;
         }
+
+        for (int r = 0; r < _regionCount; r++)
+            if (_regionServers[r] <= MaxSweepers && _regionSize[r] <= SmallRegion && !Sweepable(r)) return false;
         return true;
+    }
+
+    /// <summary>Regions up to this size that at most <see cref="MaxSweepers"/> paths can enter are checked exactly.</summary>
+    private const int SmallRegion = 11;
+    private const int MaxSweepers = 3;
+    private readonly int[] _local = new int[SmallRegion];
+    private readonly int[] _localAdjacent = new int[SmallRegion];
+    private readonly int[] _sweeperEntries = new int[MaxSweepers];
+    private readonly int[] _sweeperAdmits = new int[MaxSweepers];
+    private int _sweepers, _sweepFull;
+
+    // Failed sweep states, marked with a stamp so the table is never cleared between checks.
+    [ThreadStatic] private static int[]? _failed;
+    [ThreadStatic] private static int _stamp;
+
+    /// <summary>
+    /// Whether the paths that can enter the small region <paramref name="r"/> can pass every node
+    /// of it, each stepping in from its own end and sweeping a run of nodes. Regions with a teleport
+    /// or an untouched crossing are let through.
+    /// </summary>
+    private bool Sweepable(int r)
+    {
+        int size = _regionSize[r], start = _regionStart[r];
+        for (int i = 0; i < size; i++)
+        {
+            int cell = _queue[start + i];
+            if (_kind[cell] == DotMode.Teleport || _cap[cell] != 1) return true;
+            _local[i] = cell;
+        }
+        _sweepers = 0;
+        for (int p = 0; p < _k; p++)
+        {
+            if (!_active[p] || (_committed[p] >= 0 && _committed[p] != r) || !Touches(p, r)) continue;
+            if (_sweepers == MaxSweepers) return true;
+            int entries = 0, admits = 0;
+            for (int i = 0; i < size; i++)
+            {
+                if (AdmitsNow(p, _local[i])) admits |= 1 << i;
+                if (IsNeighbour(_path[p][^1], _local[i]) && CanEnter(p, _local[i])) entries |= 1 << i;
+            }
+            _sweeperEntries[_sweepers] = entries & admits;
+            _sweeperAdmits[_sweepers] = admits;
+            _sweepers++;
+        }
+        for (int i = 0; i < size; i++)
+        {
+            int mask = 0;
+            for (int j = 0; j < size; j++)
+                if (i != j && IsNeighbour(_local[i], _local[j])) mask |= 1 << j;
+            _localAdjacent[i] = mask;
+        }
+        _failed ??= new int[1 << (SmallRegion + 4 + 2 + MaxSweepers)];
+        if (++_stamp == int.MaxValue) { Array.Clear(_failed); _stamp = 1; }
+        _sweepFull = (1 << size) - 1;
+        return Sweep(0, -1, 0, 0);
+    }
+
+    /// <param name="used">Bit per path that has swept already or sweeps now.</param>
+    /// <param name="sweeper">The path sweeping now, or -1 between sweeps.</param>
+    private bool Sweep(int used, int sweeper, int at, int visited)
+    {
+        if (visited == _sweepFull) return true;
+        int key = ((((visited << 4) | (sweeper < 0 ? 15 : at)) << 2 | (sweeper < 0 ? 3 : sweeper)) << MaxSweepers) | used;
+        if (_failed![key] == _stamp) return false;
+        if (sweeper >= 0)
+        {
+            int next = _localAdjacent[at] & ~visited & _sweeperAdmits[sweeper];
+            while (next != 0)
+            {
+                int j = System.Numerics.BitOperations.TrailingZeroCount(next);
+                next &= next - 1;
+                if (Sweep(used, sweeper, j, visited | (1 << j))) return true;
+            }
+            if (Sweep(used, -1, 0, visited)) return true;
+        }
+        else
+        {
+            for (int q = 0; q < _sweepers; q++)
+            {
+                if ((used & (1 << q)) != 0) continue;
+                int entries = _sweeperEntries[q] & ~visited;
+                while (entries != 0)
+                {
+                    int j = System.Numerics.BitOperations.TrailingZeroCount(entries);
+                    entries &= entries - 1;
+                    if (Sweep(used | (1 << q), q, j, visited | (1 << j))) return true;
+                }
+            }
+        }
+        _failed[key] = _stamp;
+        return false;
+    }
+
+    /// <summary>Whether path <paramref name="p"/> could ever enter <paramref name="cell"/> by its colours, wherever it comes from.</summary>
+    private bool AdmitsNow(int p, int cell)
+    {
+        if (_kind[cell] != DotMode.Multi) return _a0[cell] == 0 || _a0[cell] == _colour[p];
+        int saved = _prev[p];
+        _prev[p] = -1;
+        bool ok = CanEnter(p, cell);
+        _prev[p] = saved;
+        return ok;
     }
 
     private bool Touches(int p, int region)
@@ -406,11 +559,13 @@ public sealed class LevelSolver
     {
         Array.Fill(_region, -1);
         _regionCount = 0;
+        int tail = 0;
         for (int s = 0; s < _n; s++)
         {
             if (_cap[s] <= 0 || _region[s] >= 0) continue;
             int r = _regionCount++;
-            int head = 0, tail = 0;
+            int head = tail;
+            _regionStart[r] = tail;
             _queue[tail++] = s;
             _region[s] = r;
             while (head < tail)
@@ -421,6 +576,7 @@ public sealed class LevelSolver
                 int t = _partner[c];
                 if (t >= 0 && _cap[t] > 0 && _region[t] < 0) { _region[t] = r; _queue[tail++] = t; }
             }
+            _regionSize[r] = tail - _regionStart[r];
         }
     }
 
