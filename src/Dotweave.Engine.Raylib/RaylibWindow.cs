@@ -41,6 +41,7 @@ public sealed class RaylibWindow : IDisposable
     {
         // raylib narrates every load; only its errors are worth a player's console.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        if (DisplayProbe.WhyNoDisplay() is string noDisplay) throw new WindowUnavailableException($"Could not open the window: {noDisplay}.");
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -48,10 +49,7 @@ public sealed class RaylibWindow : IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
-            string why = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? "there is no display (on a machine without one, run the game under xvfb-run -a)"
-                : "the display refused an OpenGL window";
-            throw new WindowUnavailableException($"Could not open the window: {why}.");
+            throw new WindowUnavailableException("Could not open the window: the display refused an OpenGL window.");
         }
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -87,6 +85,7 @@ public sealed class RaylibWindow : IDisposable
         double fpsWindowStart = 0;
         long fpsWindowFrames = 0;
         bool focused = RL.IsWindowFocused();
+        Scene? shownScene = null;
         int result = 0;
 
         while (true)
@@ -137,6 +136,13 @@ public sealed class RaylibWindow : IDisposable
                 _log.Info($"First frame drawn {FirstFrameMilliseconds:0} ms after start");
             }
 
+            if (!ReferenceEquals(shownScene, host.Scenes.ActiveScene) && host.Scenes.ActiveScene is Scene scene)
+            {
+                // Testers and scripts driving the window wait for this line rather than guessing a delay.
+                shownScene = scene;
+                _log.Info($"Scene {scene.Name} shown");
+            }
+
             if (shot != null)
             {
                 if (!WriteScreenshot(shot, _options.ScreenshotPath!)) result = 1;
@@ -154,7 +160,7 @@ public sealed class RaylibWindow : IDisposable
                 fpsWindowStart = now;
                 fpsWindowFrames = 0;
             }
-            nextFrame = Pace(Platform.TargetFrameRate, nextFrame, clock);
+            nextFrame = Pace(_options.FrameRateOverride ?? Platform.TargetFrameRate, nextFrame, clock);
         }
         return result;
     }

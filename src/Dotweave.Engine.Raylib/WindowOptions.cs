@@ -9,6 +9,8 @@ public sealed class WindowOptions
     /// <summary>4x multisampling, for smooth edges on circles and paths.</summary>
     public bool Antialias { get; init; } = true;
     public bool VSync { get; init; }
+    /// <summary>Frames per second to aim at whatever the game asks (0: as fast as possible); null follows the game.</summary>
+    public int? FrameRateOverride { get; init; }
     /// <summary>Draws the frame rate in a corner and logs it every few seconds.</summary>
     public bool ShowFps { get; init; }
     /// <summary>Where the fonts are; by default the fonts folder beside the program.</summary>

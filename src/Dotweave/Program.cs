@@ -25,12 +25,8 @@ public static class Program
         {
             Description = "Seconds of play before the screenshot (default 3); without --screenshot, quit after them",
             HelpName = "SECONDS",
+            CustomParser = ParseSeconds,
         };
-        after.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<float?>() is float s && (s < 0 || float.IsNaN(s) || float.IsInfinity(s)))
-                r.AddError("--after must be a number of seconds, zero or more");
-        });
         var levels = new Option<string?>("--levels")
         {
             Description = "Play the levels of this JSON file instead of the shipped ones",
@@ -38,7 +34,7 @@ public static class Program
         };
         var settings = new Option<string[]>("--setting")
         {
-            Description = "Override a setting of settings.json for this run (repeatable), e.g. --setting ads.fill=false",
+            Description = "Override a setting of settings.json for this run (repeatable)",
             HelpName = "KEY=VALUE",
             AllowMultipleArgumentsPerToken = false,
         };
@@ -47,32 +43,39 @@ public static class Program
             foreach (var s in r.GetValueOrDefault<string[]>() ?? Array.Empty<string>())
                 if (!TrySplitSetting(s, out _, out _)) r.AddError($"--setting wants KEY=VALUE, not '{s}'");
         });
-        var size = new Option<Int2>("--size")
+        var size = new Option<Int2?>("--size")
         {
             Description = "Window size in pixels (default 540x960)",
             HelpName = "WxH",
-            DefaultValueFactory = _ => new Int2(540, 960),
             CustomParser = ParseSize,
         };
-        var vsync = new Option<string>("--vsync")
+        var vsync = new Option<string?>("--vsync")
         {
             Description = "Wait for the display's refresh (on) or not (off, the default)",
             HelpName = "on|off",
-            DefaultValueFactory = _ => "off",
         };
         vsync.AcceptOnlyFromAmong("on", "off");
-        var msaa = new Option<string>("--msaa")
+        var msaa = new Option<string?>("--msaa")
         {
             Description = "Smooth edges with 4x multisampling (on, the default) or not (off)",
             HelpName = "on|off",
-            DefaultValueFactory = _ => "on",
         };
         msaa.AcceptOnlyFromAmong("on", "off");
         var fps = new Option<bool>("--fps") { Description = "Show the frame rate and log it every five seconds" };
+        var maxFps = new Option<int?>("--max-fps")
+        {
+            Description = "Frames per second to aim at, whatever the game asks (0: as fast as possible)",
+            HelpName = "N",
+        };
+        maxFps.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && (!int.TryParse(r.Tokens[0].Value, out var n) || n < 0 || n > 1000))
+                r.AddError("--max-fps wants a number from 0 to 1000");
+        });
 
         var root = new RootCommand("Dotweave: drag coloured paths through every node of the board.")
         {
-            dataDir, screenshot, after, levels, settings, size, vsync, msaa, fps,
+            dataDir, screenshot, after, levels, settings, size, vsync, msaa, fps, maxFps,
         };
         root.SetAction(parse =>
         {
@@ -89,14 +92,15 @@ public static class Program
                 SettingOverrides = overrides,
             };
             var shot = parse.GetValue(screenshot);
-            var wsize = parse.GetValue(size);
+            var wsize = parse.GetValue(size) ?? new Int2(540, 960);
             var window = new WindowOptions
             {
                 Width = wsize.x,
                 Height = wsize.y,
                 VSync = parse.GetValue(vsync) == "on",
-                Antialias = parse.GetValue(msaa) == "on",
+                Antialias = parse.GetValue(msaa) != "off",
                 ShowFps = parse.GetValue(fps),
+                FrameRateOverride = parse.GetValue(maxFps),
                 ScreenshotPath = shot,
                 After = parse.GetValue(after) ?? (shot != null ? 3f : null),
             };
@@ -105,7 +109,17 @@ public static class Program
         return root;
     }
 
-    private static Int2 ParseSize(ArgumentResult result)
+    private static float? ParseSeconds(ArgumentResult result)
+    {
+        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (float.TryParse(token, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+            && s >= 0 && float.IsFinite(s))
+            return s;
+        result.AddError($"--after wants a number of seconds, zero or more, not '{token}'");
+        return null;
+    }
+
+    private static Int2? ParseSize(ArgumentResult result)
     {
         var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         var parts = token.Split('x', 'X');
@@ -113,7 +127,7 @@ public static class Program
             && w >= 180 && h >= 180 && w <= 16384 && h <= 16384)
             return new Int2(w, h);
         result.AddError($"--size wants WIDTHxHEIGHT in pixels, each 180 to 16384, not '{token}'");
-        return default;
+        return null;
     }
 
     /// <summary>Splits KEY=VALUE at the first '='; the key must not be empty.</summary>

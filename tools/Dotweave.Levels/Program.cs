@@ -6,5 +6,6 @@ var root = new RootCommand("Dotweave level tool: make, check, solve and read lev
     ValidateCommand.Create(),
     GenerateCommand.Create(),
     ShowCommand.Create(),
+    SolveCommand.Create(),
 };
 return root.Parse(args).Invoke();

@@ -97,8 +97,9 @@ internal sealed class SceneRenderer
 
     private void EmitTargetCanvases(Camera cam, DrawList list, Int2 size, bool beforeWorld)
     {
-        foreach (var c in cam.Scene.Components)
-            if (c is Canvas canvas && canvas.targetCamera == cam && canvas.drawBeforeWorld == beforeWorld && canvas.IsActiveAndEnabled)
+        var all = cam.Scene.ComponentList;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas canvas && canvas.targetCamera == cam && canvas.drawBeforeWorld == beforeWorld && canvas.IsActiveAndEnabled)
             {
                 canvas.Fit(size);
                 EmitCanvas(canvas, list, size);

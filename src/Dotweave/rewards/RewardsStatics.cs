@@ -5,5 +5,6 @@ internal static class RewardsStatics
 {
     internal static void Reset()
     {
+        DailyGiftManager.instance = null;
     }
 }

@@ -168,16 +168,8 @@ public static partial class GameScene
         frameRt.pivot = new Vec2(0.5f, 1);
         frameRt.anchoredPosition = new Vec2(0, -56);
         frameRt.sizeDelta = new Vec2(780, 780 * 891 / 722);
-        frame.AddComponent<Image>(i =>
-        {
-            i.sprite = Pictures.Card;
-            i.type = ImageType.Sliced;
-            i.color = Color.FromHex(0x1B2030);
-        });
         var img = new SceneObject("CaptureImg", frame, ui: true);
-        var imgRt = img.RectTransform!;
-        imgRt.Stretch();
-        imgRt.sizeDelta = new Vec2(-16, -16);
+        img.RectTransform!.Stretch();
         var captureImg = img.AddComponent<Image>(i =>
         {
             i.preserveAspect = true;

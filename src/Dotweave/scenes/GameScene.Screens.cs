@@ -132,7 +132,7 @@ public static partial class GameScene
         var headerRt = header.RectTransform;
         anim.AddState("Completed", new AnimationClip("Completed", 0.6f, false, t =>
         {
-            panel.GetComponent<CanvasGroup>()!.alpha = 1;
+            ScreenAnimations.Rest(panel.GetComponent<CanvasGroup>()!);
             ScreenAnimations.Pop(nextBt.Transform, t, 0.15f, 0.6f);
             ScreenAnimations.Pop(captureBt.Transform, t, 0f, 0.6f);
             float s = 1 + 0.12f * MathF.Sin(MathF.PI * Math.Clamp(t * 2, 0, 1));
@@ -140,7 +140,7 @@ public static partial class GameScene
         }));
         anim.AddState("Next", new AnimationClip("Next", 0.45f, false, t =>
         {
-            panel.GetComponent<CanvasGroup>()!.alpha = 1;
+            ScreenAnimations.Rest(panel.GetComponent<CanvasGroup>()!);
             float e = ScreenAnimations.EaseOut(t);
             header.color = new Color(ScreenColors.Text.r, ScreenColors.Text.g, ScreenColors.Text.b, e);
             headerRt.localPosition = new Vec3(80 * (1 - e), 0, 0);
@@ -442,7 +442,7 @@ public static partial class GameScene
         anim.OnTrigger("Thank", "Thank");
         anim.AddState("Idle", new AnimationClip("Idle", 0.1f, false, _ =>
         {
-            root.GetComponent<CanvasGroup>()!.alpha = 1;
+            ScreenAnimations.Rest(root.GetComponent<CanvasGroup>()!);
             card.Transform.localScale = Vec3.One;
             bodyGroup.alpha = 1;
         }), isDefault: true);

@@ -39,8 +39,10 @@ public sealed class UIManager : Component
     public UIPlayPanel uiPlayPanel = null!;
     public UISettingPopup uiSettingPopup = null!;
     public UIRatePopup uiRatePopup = null!;
+    public UIDailyPopup? uiDailyPopup;
     public UIExitPopup uiExitPopup = null!;
     public UINotiPopup uiNotiPopup = null!;
+    public UIDoubleRewardPopup? uiDoubleRewardPopup;
 
     public SceneObject? captureEffect;
 
@@ -101,13 +103,17 @@ public sealed class UIManager : Component
             uiSettingPopup.OnStart();
         });
         Wire(ratePopup, o => uiRatePopup = o.GetComponent<UIRatePopup>()!);
-        Wire(dailyPopup, null);
+        Wire(dailyPopup, o =>
+        {
+            uiDailyPopup = o.GetComponent<UIDailyPopup>();
+            uiDailyPopup?.OnStart();
+        });
         Wire(stuckHintPopup, null);
         Wire(stuckSkipPopup, null);
         Wire(exitPopup, o => uiExitPopup = o.GetComponent<UIExitPopup>()!);
         Wire(comingPopup, null);
         Wire(notiPopup, o => uiNotiPopup = o.GetComponent<UINotiPopup>()!);
-        Wire(doubleRewardPopup, null);
+        Wire(doubleRewardPopup, o => uiDoubleRewardPopup = o.GetComponent<UIDoubleRewardPopup>());
 
         captureEffect?.SetActive(false);
 
@@ -243,6 +249,17 @@ public sealed class UIManager : Component
         popup.SetActive(true);
         currentPopup = popup;
     }
+
+    /// <summary>Lays the double reward popup, loaded with <paramref name="gift"/>, over the daily popup, which is remembered.</summary>
+    public void OpenDoubleReward(DailyGift gift)
+    {
+        uiDoubleRewardPopup?.OnLoad(gift);
+        CloseCurrentPopupImmediately();
+        if (doubleRewardPopup != null) OpenPopupImmediately(doubleRewardPopup);
+    }
+
+    /// <summary>The amounts just paid, shown on the daily popup.</summary>
+    public void OnReward(int hints, int skips) => uiDailyPopup?.OnReward(hints, skips);
 
     public void CloseDoubleReward()
     {

@@ -40,6 +40,7 @@ public sealed class GameStartStoryTests
         using var game = HeadlessGame.StartInGame(dir.Path);
         var flow = GameController.instance!;
         var board = GameplayController.instance!;
+        Dotweave.Tests.Rewards.DailyPopupSteps.Close(game);
 
         UIManager.instance!.HomeOnPlayBtClk();
         Assert.True(game.RunUntil(() => board.GetCell(new Int2(0, 0)) != null && !UIManager.instance.isSwitchingPanel, 3f));

@@ -8,8 +8,11 @@ public sealed class SavedGameTests
     private const string FirstRunLine =
         "{\"levelDatas\":[],\"dateTicks\":0,\"currentDailyGift\":0,\"wasRewardDailyGift\":false,\"hints\":1,\"skips\":1,\"wasRate\":false,\"haveMusic\":true,\"haveSFX\":true}";
 
-    private static string Record(string levels, int hints = 1, int skips = 1) =>
-        $"{{\"levelDatas\":[{levels}],\"dateTicks\":0,\"currentDailyGift\":0,\"wasRewardDailyGift\":false,\"hints\":{hints},\"skips\":{skips},\"wasRate\":false,\"haveMusic\":true,\"haveSFX\":true}}";
+    /// <summary>The start-up day of <see cref="FlowGame"/>: the daily gift stores it in memory at every start.</summary>
+    private static readonly long Today = new DateTime(2026, 3, 14, 0, 0, 0, DateTimeKind.Utc).Ticks;
+
+    private static string Record(string levels, int hints = 1, int skips = 1, long ticks = 0) =>
+        $"{{\"levelDatas\":[{levels}],\"dateTicks\":{ticks},\"currentDailyGift\":0,\"wasRewardDailyGift\":false,\"hints\":{hints},\"skips\":{skips},\"wasRate\":false,\"haveMusic\":true,\"haveSFX\":true}}";
 
     [Theory]
     [InlineData(null, 3, "1,0,0", 0)]
@@ -45,11 +48,11 @@ public sealed class SavedGameTests
         Assert.Equal((byte)'}', bytes[^1]);
 
         Assert.True(GameDataManager.instance!.SaveGameData());
-        Assert.Equal(Record("1,0,0"), game.SavedText());
+        Assert.Equal(Record("1,0,0", ticks: Today), game.SavedText());
         // The save before it is kept beside the file.
         Assert.Equal(FirstRunLine, File.ReadAllText(Path.Combine(game.DataDir, GameDataManager.BackupFileName)));
         Assert.True(GameDataManager.instance.SaveGameData());
-        Assert.Equal(Record("1,0,0"), game.SavedText());
+        Assert.Equal(Record("1,0,0", ticks: Today), game.SavedText());
     }
 
     public static TheoryData<string, string, int, int, long, bool> ReadableFiles => new()
@@ -74,9 +77,14 @@ public sealed class SavedGameTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File(GameDataManager.FileName), text);
-        using var game = FlowGame.Start(dir.Path, levels: 2);
+        // What was read, before the daily gift's roll-over moves its fields on to today.
+        GameData? read = null;
+        using var game = FlowGame.Start(dir.Path, levels: 2, observer: name =>
+        {
+            if (name == "DailyGiftManager.OnStart") read = GameDataJson.TryParse(GameDataJson.Serialize(GameDataManager.instance!.gameData), out var copy, out _) ? copy : null;
+        });
 
-        var d = game.Data;
+        var d = read!;
         Assert.Equal(levels, string.Join(",", d.levelDatas.Select(s => (int)s)));
         Assert.Equal((hints, skips, ticks, sfx), (d.hints, d.skips, d.dateTicks, d.haveSFX));
         Assert.Empty(Directory.GetFiles(game.DataDir, GameDataManager.DamagedFilePrefix + "*"));
@@ -115,7 +123,7 @@ public sealed class SavedGameTests
         Directory.Delete(game.SavePath);
         manager.gameData.hints = 9;
         Assert.True(manager.SaveGameData());
-        Assert.Equal(Record("1,0", hints: 9), game.SavedText());
+        Assert.Equal(Record("1,0", hints: 9, ticks: Today), game.SavedText());
     }
 
     [Fact]
@@ -127,6 +135,6 @@ public sealed class SavedGameTests
 
         Assert.Equal(3, game.Data.levelDatas.Count);
         Assert.True(GameDataManager.instance!.SaveGameData());
-        Assert.Equal(Record("2,2,1"), game.SavedText());
+        Assert.Equal(Record("2,2,1", ticks: Today), game.SavedText());
     }
 }

@@ -18,10 +18,11 @@ public sealed class CaptureWindowTests
     private const string FixtureLevels = """
         [{"index":0,"type":0,"typeIndex":0,"hintEnable":false,
           "map":{"levelMode":0,"size":{"x":2,"y":1},
-                 "dots":[{"dotMode":1,"colorIndexs":[1,0]},{"dotMode":2,"colorIndexs":[0,0]}]}}]
+                 "dots":[{"dotMode":1,"colorIndexs":[1,0]},{"dotMode":2,"colorIndexs":[0,0]}],
+                 "hint":{"hintColors":[{"colorIndex":1,"dots":[{"x":0,"y":0},{"x":1,"y":0}]}]}}}]
         """;
 
-    private sealed record Plan(Vec2 Play, Vec2 From, Vec2 To, Vec2 Capture);
+    private sealed record Plan(Vec2 CloseDaily, Vec2 Play, Vec2 From, Vec2 To, Vec2 Capture);
 
     /// <summary>The same story headless at the window's size: it proves the story and says where to click.</summary>
     private static Plan PlanClicks(string levels, string dataDir)
@@ -34,6 +35,13 @@ public sealed class CaptureWindowTests
         }
         SceneObject Named(string name) => game.Scene.FindAll<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name).SceneObject;
 
+        var ui = Dotweave.Screens.UIManager.instance!;
+        // A first start opens the daily popup over the home panel; the player closes it first.
+        var closeDaily = Dotweave.Tests.Rewards.DailyPopupSteps.WaitForOpen(game);
+        var closeDailyAt = Pixel(closeDaily);
+        Dotweave.Tests.Rewards.DailyPopupSteps.Close(game);
+        Assert.True(game.RunUntil(() => !ui.isSwitchingPanel && ui.currentPanel != null, 3f), "the home panel did not settle");
+        game.Step(0.7f);
         var play = Named("PlayBt");
         var playAt = Pixel(play);
         game.Tap(play);
@@ -55,7 +63,7 @@ public sealed class CaptureWindowTests
         game.Step(1f);
         var capture = Named("CaptureBt");
         Assert.True(capture.ActiveInHierarchy, "the screenshot button is not shown after the solve");
-        return new Plan(playAt, World(cells[0]), World(cells[1]), Pixel(capture));
+        return new Plan(closeDailyAt, playAt, World(cells[0]), World(cells[1]), Pixel(capture));
     }
 
     [WindowFact]
@@ -81,12 +89,17 @@ public sealed class CaptureWindowTests
             // The loading scene takes about 2.3 seconds; the home panel then opens.
             Thread.Sleep(4000);
 
+            // The daily popup starts to open half a second after the home panel and takes commands once open.
+            Thread.Sleep(1500);
+            Click(screen, window, plan.CloseDaily);
+            Thread.Sleep(1000);
             Click(screen, window, plan.Play);
             Thread.Sleep(2000);
             Drag(screen, window, plan.From, plan.To);
             Thread.Sleep(1500);
-            var (cx, cy) = Round(plan.Capture);
-            screen.XDoTool("mousemove", "--window", window, cx, cy, "click", "--repeat", "2", "--delay", "10", "1");
+            // Two quick presses: the second lands while the first capture is under way and is refused.
+            Click(screen, window, plan.Capture);
+            Click(screen, window, plan.Capture);
 
             var picture = Path.Combine(data, CameraCapture.FileName);
             Assert.True(WaitFor(() => File.Exists(picture), 5000), "no Screenshoot.PNG after pressing the screenshot button");
@@ -120,9 +133,10 @@ public sealed class CaptureWindowTests
     private static void Click(VirtualScreen screen, string window, Vec2 p)
     {
         var (x, y) = Round(p);
-        screen.XDoTool("mousemove", "--window", window, x, y);
-        Thread.Sleep(100);
-        screen.XDoTool("click", "1");
+        screen.XDoTool("mousemove", "--window", window, x, y, "mousedown", "1");
+        // A press and release inside one frame would be seen as neither: hold it for a few frames.
+        Thread.Sleep(60);
+        screen.XDoTool("mouseup", "1");
     }
 
     private static void Drag(VirtualScreen screen, string window, Vec2 from, Vec2 to)

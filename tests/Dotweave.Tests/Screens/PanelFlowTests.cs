@@ -10,6 +10,7 @@ public sealed class PanelFlowTests
     public void Play_closes_home_at_once_loads_half_a_second_later_and_opens_play_once_home_is_hidden()
     {
         using var s = new ScreensGame();
+        s.WaitForAnalytics();
         var ui = s.Ui;
         Assert.True(ui.homePanel.ActiveSelf);
         Assert.Same(ui.homePanel, ui.currentPanel);
@@ -28,6 +29,8 @@ public sealed class PanelFlowTests
         Assert.Equal("Chapter 1 - Level 1", ui.uiPlayPanel.headerTxt.text);
         Assert.True(ui.uiPlayPanel.hintBt.ActiveSelf);
         Assert.False(ui.uiPlayPanel.nextLevelBt.ActiveSelf);
+        Assert.Equal(new[] { "Level_001" }, s.Analytics().Where(e => e.StartsWith("Level_")));
+        Assert.Equal("Play", s.Analytics("screen").Last());
     }
 
     [Fact]
@@ -135,6 +138,7 @@ public sealed class PanelFlowTests
     public void Skip_loads_the_next_level_in_place_and_with_no_skips_opens_the_stuck_popup()
     {
         using var s = new ScreensGame(beforeStart: d => d.skips = 1);
+        s.WaitForAnalytics();
         var ui = s.Ui;
         s.PlayLevel(0);
         ui.PlayOnSkipBtClk();
@@ -147,17 +151,21 @@ public sealed class PanelFlowTests
         s.Settle();
         Assert.Same(ui.stuckSkipPopup, ui.currentPopup);
         Assert.Equal(1, GameDataManager.currentLevelIndex);
+        Assert.Contains("Popup_Skip_Show", s.Analytics());
+        Assert.Contains("Level_Skip_001", s.Analytics());
     }
 
     [Fact]
     public void Hint_with_none_opens_the_stuck_popup_and_with_two_spends_one()
     {
         using var s = new ScreensGame(beforeStart: d => d.hints = 0);
+        s.WaitForAnalytics();
         var ui = s.Ui;
         s.PlayLevel(0);
         ui.PlayOnHintBtClk();
         s.Settle();
         Assert.Same(ui.stuckHintPopup, ui.currentPopup);
+        Assert.Equal(1, s.Analytics().Count(e => e == "Popup_Hint_Show"));
         ui.CloseCurrentPopup();
         s.Settle();
 

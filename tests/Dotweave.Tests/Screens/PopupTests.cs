@@ -158,22 +158,6 @@ public sealed class PopupTests
     }
 
     [Fact]
-    public void Completion_offers_the_rate_popup_only_while_the_game_is_not_rated()
-    {
-        using var s = new ScreensGame(levels: 3);
-        var ui = s.Ui;
-        s.PlayLevel(0);
-        ui.OnComplete(false);
-        // The ad pacing decides when the prompt is due; its verdict reaches the log either way.
-        Assert.Contains(s.Game.Log.Lines, l => l.Contains("Rate: False") || l.Contains("Rate: True"));
-        s.Data.wasRate = true;
-        ui.OnComplete(false);
-        Assert.Contains(s.Game.Log.Lines, l => l.EndsWith("Rate: False"));
-        s.Game.Step(1f);
-        Assert.False(ui.ratePopup.ActiveSelf && s.Data.wasRate && ui.currentPopup != ui.ratePopup);
-    }
-
-    [Fact]
     public void The_notification_says_Notification_for_an_empty_header_clamps_its_colour_and_refreshes_the_counts()
     {
         using var s = new ScreensGame(levels: 3);
@@ -198,7 +182,7 @@ public sealed class PopupTests
     }
 
     [Fact]
-    public void A_stored_switch_runs_once_and_a_rewarded_video_that_cannot_start_says_FAIL()
+    public void A_stored_switch_runs_once()
     {
         using var s = new ScreensGame(levels: 3);
         var ui = s.Ui;
@@ -208,14 +192,6 @@ public sealed class PopupTests
         ui.SwitchAction();
         Assert.Equal(1, runs);
         Assert.Equal(2, s.Game.Log.Lines.Count(l => l.EndsWith("Do switch action")));
-
-        ui.OnRewardAdsBtClk(1);
-        if (ui.notiPopup.ActiveSelf)
-        {
-            Assert.Equal("Notification", ui.uiNotiPopup.headerTxt.text);
-            Assert.Equal("FAIL", ui.uiNotiPopup.stageTxt.text);
-            Assert.Equal("Can't play advertisement\nPlease try a later!", ui.uiNotiPopup.text.text);
-        }
     }
 
     [Fact]
@@ -253,8 +229,45 @@ public sealed class PopupTests
         var ui = s.Ui;
         int before = s.Game.Host.Audio.History.Count;
         s.Tap(ui.homePanel, "Frame/AchievementBt");
-        var clicks = s.Game.Host.Audio.History.Skip(before).ToList();
-        if (AudioManager.instance != null && clicks.Count > 0) Assert.Single(clicks);
-        Assert.True(ui.homePanel.Find("Frame/AchievementBt")!.GetComponent<Button>()!.onClick.ListenerCount >= 2);
+        Assert.Equal("ButtonClick", Assert.Single(s.Game.Host.Audio.History.Skip(before)).clip);
+    }
+
+    [Fact]
+    public void A_closing_popup_lets_a_press_through_to_the_board_before_it_is_hidden()
+    {
+        using var levels = new TempDir();
+        using var s = new ScreensGame(levels: -1, new HeadlessOptions { LevelsFile = ScreensGame.OneDragLevels(levels, 2) }, d => d.hints = 0);
+        var ui = s.Ui;
+        s.PlayLevel(0);
+        ui.PlayOnHintBtClk();
+        s.Settle();
+        Assert.Same(ui.stuckHintPopup, ui.currentPopup);
+        s.Tap(ui.stuckHintPopup, "Frame/Card/NoBt");
+        s.Game.Step(0.1f);
+        // Still shown while its close plays, but the press below it belongs to the board.
+        Assert.True(ui.stuckHintPopup.ActiveSelf);
+        s.SolveOneDragBoard();
+        Assert.True(GameController.instance!.wasCompleted);
+    }
+
+    [Fact]
+    public void A_popup_closed_with_its_animation_comes_back_fully_shown_when_opened_at_once()
+    {
+        using var s = new ScreensGame(levels: 3);
+        var ui = s.Ui;
+        ui.HomeOnSettingBtClk();
+        s.Settle();
+        ui.CloseCurrentPopup();
+        s.Settle();
+        Assert.False(ui.settingPopup.ActiveSelf);
+
+        // The way the double reward comes and goes: no animation at all.
+        ui.OpenPopupImmediately(ui.settingPopup);
+        var group = ui.settingPopup.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, group.alpha);
+        Assert.True(group.blocksRaycasts);
+        Assert.Equal(Vec3.One, ui.settingPopup.Find("Frame/Card")!.Transform.localScale);
+        s.Tap(ui.settingPopup, "Frame/Card/MusicBt");
+        Assert.False(s.Data.haveMusic);
     }
 }

@@ -1,4 +1,5 @@
 using Dotweave.Board;
+using Dotweave.Levels.Solving;
 
 namespace Dotweave.Levels.Generating;
 
@@ -12,6 +13,9 @@ public static class CatalogueCurve
 {
     public const int LevelsPerChapter = 20;
     public const int Chapters = 15;
+
+    /// <summary>Search steps the solver may take to confirm a shipped level.</summary>
+    public const long SolverBudget = 200_000;
 
     public static GeneratorOptions For(int index, Random rng)
     {
@@ -79,9 +83,21 @@ public static class CatalogueCurve
         var generator = new LevelGenerator(rng);
         for (int i = levels.Count; i < LevelsPerChapter * Chapters; i++)
         {
-            var options = For(i, rng);
-            var level = generator.Generate(options, i)
-                ?? throw new InvalidOperationException($"level {i}: no level fits {options}");
+            Level? level = null;
+            for (int tries = 0; level == null; tries++)
+            {
+                var options = For(i, rng);
+                level = generator.Generate(options, i)
+                    ?? throw new InvalidOperationException($"level {i}: no level fits {options}");
+                // Ship only what the solver can confirm from the nodes alone, so a designer who
+                // edits a shipped level can always have it re-solved. The budget is in search steps,
+                // not time, so the same seed gives the same catalogue on any machine.
+                if (!LevelSolver.Solve(level.map!, maxNodes: SolverBudget).Solved)
+                {
+                    level = null;
+                    if (tries > 50) throw new InvalidOperationException($"level {i}: the solver confirmed none of 50 boards");
+                }
+            }
             level.typeIndex = i / LevelsPerChapter;
             levels.Add(level);
             progress?.Invoke(levels.Count);

@@ -76,14 +76,27 @@ public sealed class LevelGenerator
         if (paths.Count > o.Colours) { reason = "more special nodes than colours"; return null; }
         var open = Enumerable.Range(0, n).Where(i => free[i]).ToList();
         if (open.Count < o.Colours - paths.Count) { reason = "board too small"; return null; }
-        foreach (var seed in Pick(open, o.Colours - paths.Count))
+        // Large boards leave a few nodes stranded between paths; each repair splits a path, so
+        // keep some colours back for that.
+        int seeds = Math.Max(0, o.Colours - paths.Count - o.Colours / 3);
+        foreach (var seed in Pick(open, seeds))
         {
             free[seed] = false;
             paths.Add(new List<int> { seed });
         }
 
         Grow(paths, free, neighbours);
+        var special = new HashSet<int>(teleports.Concat(crossings.Select(c => c.cell)));
+        while (paths.Count <= o.Colours && Array.IndexOf(free, true) is int stranded and >= 0)
+        {
+            if (!SplitTowards(stranded, paths, neighbours, teleports, o.MinPathLength)) break;
+            free[stranded] = false;
+            Grow(paths, free, neighbours);
+        }
         if (free.Any(f => f)) { reason = "paths could not cover the board"; return null; }
+        while (paths.Count < o.Colours && SplitLongest(paths, teleports, special, o.MinPathLength)) { }
+        if (paths.Count != o.Colours) { reason = "could not make the colours asked for"; return null; }
+        crossings = crossings.Select(c => (c.cell, paths.FindIndex(p => p.Contains(c.cell)), paths.FindLastIndex(p => p.Contains(c.cell)))).ToList();
 
         // Orientation: a path starts at one of its ends, never on a teleport node.
         for (int p = 0; p < paths.Count; p++)
@@ -155,6 +168,51 @@ public sealed class LevelGenerator
             if (front) path.Insert(0, next); else path.Add(next);
         }
     }
+
+    /// <summary>
+    /// Gives a stranded node a path end: a path passing next to it is cut there, its first part
+    /// steps into the node and its second part becomes a path of its own.
+    /// </summary>
+    private bool SplitTowards(int stranded, List<List<int>> paths, int[][] neighbours, List<int> teleports, int minLength)
+    {
+        var options = new List<(int path, int at)>();
+        foreach (var nb in neighbours[stranded])
+            for (int p = 0; p < paths.Count; p++)
+            {
+                int at = paths[p].IndexOf(nb);
+                if (at < 0 || at + 1 >= paths[p].Count) continue;
+                if (at + 1 < minLength - 1 || paths[p].Count - at - 1 < minLength) continue;
+                if (IsJump(paths[p], at, teleports)) continue;
+                options.Add((p, at));
+            }
+        if (options.Count == 0) return false;
+        var (pi, cut) = options[_rng.Next(options.Count)];
+        var path = paths[pi];
+        var tail = path.GetRange(cut + 1, path.Count - cut - 1);
+        path.RemoveRange(cut + 1, path.Count - cut - 1);
+        path.Add(stranded);
+        paths.Add(tail);
+        return true;
+    }
+
+    private bool SplitLongest(List<List<int>> paths, List<int> teleports, HashSet<int> special, int minLength)
+    {
+        var longest = paths.OrderByDescending(p => p.Count).First();
+        if (longest.Count < minLength * 2) return false;
+        int mid = longest.Count / 2 - 1;
+        for (int at = mid; at < longest.Count - minLength; at++)
+        {
+            if (IsJump(longest, at, teleports) || at + 1 < minLength) continue;
+            paths.Add(longest.GetRange(at + 1, longest.Count - at - 1));
+            longest.RemoveRange(at + 1, longest.Count - at - 1);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the step after node <paramref name="at"/> is the jump between the teleport pair, which must stay whole.</summary>
+    private static bool IsJump(List<int> path, int at, List<int> teleports) =>
+        teleports.Contains(path[at]) && at + 1 < path.Count && teleports.Contains(path[at + 1]);
 
     private static bool HasFree(int cell, bool[] free, int[][] neighbours)
     {

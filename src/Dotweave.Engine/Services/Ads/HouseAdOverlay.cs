@@ -158,7 +158,7 @@ public sealed class HouseAdOverlay : Component
     {
         _page = new SceneObject("Page", SceneObject);
         _page.RectTransform!.Stretch();
-        _page.AddComponent<Image>(i => i.color = HouseAdArt.Night.WithAlpha(0.97f));
+        _page.AddComponent<Image>(i => i.color = HouseAdArt.Night);
         _page.AddComponent<Button>(b => { b.pressedScale = 1f; b.onClick.AddListener(ClickPage); });
 
         var card = Child(_page, "Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0, -20), new Vec2(900, 1340));

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Dotweave.Tests.Window;
+
+/// <summary>Runs the built game as a player would start it, on the virtual display, and collects what it printed.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public static string Program => System.IO.Path.Combine(AppContext.BaseDirectory, "Dotweave.dll");
+
+    public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 60000)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (withDisplay) psi.Environment["DISPLAY"] = VirtualDisplay.Name ?? throw new InvalidOperationException(VirtualDisplay.SkipReason);
+        else psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not quit within {timeoutMs} ms");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

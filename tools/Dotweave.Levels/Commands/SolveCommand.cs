@@ -1,0 +1,84 @@
+using System.CommandLine;
+using Dotweave.Board;
+using Dotweave.Levels.Solving;
+using Spectre.Console;
+
+namespace Dotweave.Levels.Commands;
+
+public static class SolveCommand
+{
+    public static Command Create()
+    {
+        var file = new Argument<FileInfo>("FILE") { Description = "A level file; each level's hint is replaced by the solution found" };
+        var output = new Option<FileInfo?>("--out", "-o") { Description = "Write to this file instead of FILE" };
+        var limit = new Option<double>("--time-limit") { Description = "Seconds per level before giving up", DefaultValueFactory = _ => 30 };
+        var command = new Command("solve", "Solve every level from its nodes alone and write the solutions into the file") { file, output, limit };
+        command.SetAction(r => Run(r.GetValue(file)!.FullName, r.GetValue(output)?.FullName, TimeSpan.FromSeconds(r.GetValue(limit))));
+        return command;
+    }
+
+    public static int Run(string path, string? outPath, TimeSpan limit)
+    {
+        List<Level> levels;
+        try { levels = LevelFile.Read(path); }
+        catch (LevelFileException e)
+        {
+            AnsiConsole.MarkupLine("[red]{0}[/]", Markup.Escape(e.Message));
+            return ExitCodes.BadInput;
+        }
+
+        var lines = new List<string>();
+        var times = new List<double>();
+        int failed = 0;
+        LevelProgress.Run("solve", levels.Count, step =>
+        {
+            for (int i = 0; i < levels.Count; i++, step())
+            {
+                var board = LevelValidator.ValidateBoard(levels[i], i);
+                if (board.Count > 0)
+                {
+                    failed++;
+                    lines.AddRange(board.Select(f => "[red]" + Markup.Escape(f.Describe(path)) + "[/]"));
+                    continue;
+                }
+                var map = levels[i].map!;
+                var result = LevelSolver.Solve(map, timeLimit: limit);
+                times.Add(result.Elapsed.TotalMilliseconds);
+                var summary = $"level {i}: {map.levelMode} {map.size.x}x{map.size.y}: {result.Outcome} in {result.Elapsed.TotalMilliseconds:0.0} ms ({result.Nodes} steps)";
+                if (!result.Solved)
+                {
+                    failed++;
+                    lines.Add("[red]" + Markup.Escape(summary) + "[/]");
+                    continue;
+                }
+                var old = map.hint;
+                map.hint = result.Hint!;
+                var check = LevelValidator.ValidateSolution(map, i);
+                if (check.Count > 0)
+                {
+                    // A solution the validator refuses is the solver's fault; keep the designer's hint.
+                    map.hint = old;
+                    failed++;
+                    lines.Add("[red]" + Markup.Escape(summary + ", but the solution does not validate: " + check[0].Message) + "[/]");
+                    continue;
+                }
+                lines.Add(Markup.Escape(summary));
+            }
+        });
+        foreach (var line in lines) AnsiConsole.MarkupLine(line);
+        if (times.Count > 0)
+        {
+            times.Sort();
+            AnsiConsole.MarkupLine(Markup.Escape($"{times.Count} levels searched: median {times[times.Count / 2]:0.00} ms, slowest {times[^1]:0.0} ms, total {times.Sum():0} ms"));
+        }
+        var target = outPath ?? path;
+        LevelFile.Write(target, levels);
+        if (failed > 0)
+        {
+            AnsiConsole.MarkupLine("[red]{0}[/]", Markup.Escape($"{failed} of {levels.Count} levels not solved; their hints are left as they were in {target}"));
+            return ExitCodes.Failed;
+        }
+        AnsiConsole.MarkupLine("[green]{0}[/]", Markup.Escape($"{target}: {levels.Count} levels solved"));
+        return ExitCodes.Ok;
+    }
+}
