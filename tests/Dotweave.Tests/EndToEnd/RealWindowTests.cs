@@ -48,15 +48,18 @@ public sealed class RealWindowTests : IDisposable
         // The pointer rests over the window from the start, so the keys go to it.
         window.Click(new Vec2(Width / 2f, 20));
 
-        // Loading scene, then the home panel with its yellow Play button.
+        // Loading scene, then the home panel with its yellow Play button, on a first run under the
+        // daily popup with its yellow Claim button.
         var playPill = map.ButtonAt("home/PlayBt", 0.12f, 0.5f);
-        WaitFor(window, "the home panel after loading", s => Near(s, playPill, ScreenColors.Yellow, 30), 20);
         if (map.DailyPopupAtStart)
         {
-            var close = map.HasButton("daily/CloseBt") ? map.Button("daily/CloseBt") : map.Button("daily/CollectBt");
-            window.Click(close);
-            WaitFor(window, "the home panel without the daily popup", s => Near(s, playPill, ScreenColors.Yellow, 30), 10);
+            var claim = map.ButtonAt("daily/ClaimBt", 0.12f, 0.5f);
+            WaitFor(window, "the daily popup after loading", s => Near(s, claim, ScreenColors.Yellow, 30), 20);
+            Thread.Sleep(800);
+            window.Click(map.Button("daily/CloseBt"));
         }
+        WaitFor(window, "the home panel", s => Near(s, playPill, ScreenColors.Yellow, 30), 20);
+        Thread.Sleep(500);
         var home = Shot(window, "home");
 
         window.Click(map.Button("home/PlayBt"));
