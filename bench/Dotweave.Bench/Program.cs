@@ -2,6 +2,8 @@ using System.Globalization;
 using Dotweave.Bench;
 
 // Frame benchmarks: each case's median CPU time and bytes per frame beside its baseline.
+// "game" runs the whole game's figures instead (GameBench).
+if (args.Length > 0 && args[0] == "game") return GameBench.Run(args[1..]);
 int frames = 1000, warmup = 200;
 bool list = false;
 var words = new List<string>();
