@@ -91,14 +91,18 @@ public static class GameBench
         var a = from.GetPostion();
         var b = to.GetPostion();
         game.PointerDown(a.x, a.y);
+        // Screen pixels worked out once: the host's world-point helper looks the camera up on every
+        // call, which is the harness's cost, not the game's.
+        var cam = game.Scene.FindAll<Camera>().First(c => c.SceneObject.Tag == Camera.MainCameraTag && c.targetTexture == null);
+        var sa = cam.WorldToScreenPoint(new Vec3(a.x, a.y, 0));
+        var sb = cam.WorldToScreenPoint(new Vec3(b.x, b.y, 0));
         int i = 0;
         // To and fro towards the neighbour, short of entering it: the head glides every frame and the
         // hint, which counts steps, stays up.
         void Frame()
         {
             float t = i++ % 60 / 30f;
-            var p = Vec2.Lerp(a, b, 0.6f * (t <= 1 ? t : 2 - t));
-            game.PointerMove(p.x, p.y);
+            game.PointerMoveAtScreenPixels(Vec2.Lerp(new Vec2(sa.x, sa.y), new Vec2(sb.x, sb.y), 0.6f * (t <= 1 ? t : 2 - t)));
         }
         var measured = BenchResult.Measure(Frame, 300, frames);
         bool dragging = gc.currentLine != null;
