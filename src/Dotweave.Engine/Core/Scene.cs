@@ -13,6 +13,8 @@ public sealed class Scene
     private readonly List<Component> _pendingStart = new();
     private readonly HashSet<Component> _pendingStartSet = new();
     private int _unregistered;
+    // Made once: a lambda that reads the set would allocate a closure every frame.
+    private readonly Predicate<Component> _startDone;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     internal readonly List<SequenceHandle> Sequences = new();
@@ -22,6 +24,12 @@ public sealed class Scene
         Host = host;
         Name = name;
         BuildIndex = buildIndex;
+        _startDone = c =>
+        {
+            bool done = c.IsStarted || c.IsDestroyed;
+            if (done) _pendingStartSet.Remove(c);
+            return done;
+        };
     }
 
     public GameHost Host { get; }
@@ -108,12 +116,7 @@ public sealed class Scene
             try { c.Start(); }
             catch (Exception e) { Host.ReportException(c, "Start", e); }
         }
-        _pendingStart.RemoveAll(c =>
-        {
-            bool done = c.IsStarted || c.IsDestroyed;
-            if (done) _pendingStartSet.Remove(c);
-            return done;
-        });
+        _pendingStart.RemoveAll(_startDone);
     }
 
     internal void RunUpdates()
