@@ -18,7 +18,10 @@ internal sealed class InputSampler
         if (RL.IsMouseButtonPressed(MouseButton.Left)) _pressed = true;
         if (RL.IsMouseButtonReleased(MouseButton.Left)) _released = true;
         _wheel += RL.GetMouseWheelMove();
-        if (RL.IsKeyPressed(KeyboardKey.Escape) || RL.IsKeyPressed(KeyboardKey.Backspace)) _cancel = true;
+        // The key queue keeps a press even when its release came in the same poll (a quick tap, or
+        // a scripted key), which the key-state query would miss.
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+            if (key == (int)KeyboardKey.Escape || key == (int)KeyboardKey.Backspace) _cancel = true;
     }
 
     /// <summary>The frame's input, with the pointer converted to engine screen pixels; starts gathering anew.</summary>

@@ -126,6 +126,7 @@ public sealed class RaylibWindow : IDisposable
             if (shotDue) shot = Platform.CaptureWindow();
             RL.EndDrawing();
             _input.Sample();
+            LatchClose();
             Platform.EndFrame();
             FramesDrawn++;
             fpsWindowFrames++;
@@ -181,8 +182,19 @@ public sealed class RaylibWindow : IDisposable
             else Thread.Yield();
             RL.PollInputEvents();
             _input.Sample();
+            LatchClose();
         }
         return deadline;
+    }
+
+    /// <summary>
+    /// raylib answers WindowShouldClose from the last poll only and clears the request at every
+    /// poll, so a close that arrives in any poll but the last before the check would be lost:
+    /// keep it the moment a poll sees it.
+    /// </summary>
+    private void LatchClose()
+    {
+        if (RL.WindowShouldClose()) _closeRequested = true;
     }
 
     private bool WriteScreenshot(Texture2D shot, string path)

@@ -2,8 +2,12 @@ using Dotweave.Engine.Hosting;
 
 namespace Dotweave.Engine;
 
-/// <summary>A scene of the build list: a name and the code that builds its objects.</summary>
-public sealed record SceneDefinition(string Name, Action<Scene> Build);
+/// <summary>
+/// A scene of the build list: a name, the code that builds its objects, and optional work that a
+/// background load runs on a worker thread first (painting pictures, making sounds) so that the
+/// build itself is quick. Preload work must only fill thread-safe caches; it never touches a scene.
+/// </summary>
+public sealed record SceneDefinition(string Name, Action<Scene> Build, Action? Preload = null);
 
 /// <summary>
 /// A scene load in progress. Progress climbs to 0.9 while loading and stays there until
@@ -19,6 +23,7 @@ public sealed class SceneLoadOperation
 
     public int Index { get; }
     internal double StartedAt { get; }
+    internal Task? Preload { get; set; }
     public float progress { get; internal set; }
     public bool allowSceneActivation { get; set; } = true;
     public bool isDone { get; internal set; }
@@ -42,6 +47,12 @@ public sealed class SceneManager
     /// </summary>
     public float SimulatedLoadSeconds { get; set; }
 
+    /// <summary>
+    /// Wait for a scene's preload work in the first frame of its load instead of polling it, so a
+    /// run on a manual clock does not depend on how fast this machine is (headless runs).
+    /// </summary>
+    public bool WaitForPreload { get; set; }
+
     public void Register(SceneDefinition scene) => _scenes.Add(scene);
 
     /// <summary>Replaces the active scene at once with build index <paramref name="index"/>.</summary>
@@ -60,6 +71,7 @@ public sealed class SceneManager
     {
         if (index < 0 || index >= _scenes.Count) throw new ArgumentOutOfRangeException(nameof(index));
         _loading = new SceneLoadOperation(index, _host.Time.timeAsDouble);
+        if (_scenes[index].Preload is Action preload) _loading.Preload = Task.Run(preload);
         return _loading;
     }
 
@@ -70,8 +82,23 @@ public sealed class SceneManager
         if (op == null) return;
         double elapsed = _host.Time.timeAsDouble - op.StartedAt;
         float load = SimulatedLoadSeconds <= 0 ? 1f : (float)Math.Min(1.0, elapsed / SimulatedLoadSeconds);
+        if (op.Preload is Task preload)
+        {
+            if (WaitForPreload && !preload.IsCompleted) ((IAsyncResult)preload).AsyncWaitHandle.WaitOne();
+            if (preload.IsCompleted)
+            {
+                // A failed preload only costs time: the build makes whatever is missing itself.
+                if (preload.IsFaulted) _host.Services.Log.Warning($"Preloading {_scenes[op.Index].Name} failed: {preload.Exception?.GetBaseException().Message}");
+                op.Preload = null;
+            }
+            else
+            {
+                // Creep towards the end while the worker runs, so the bar never stands still.
+                load = MathF.Min(load, (float)(0.9 * elapsed / (elapsed + 0.5)));
+            }
+        }
         op.progress = 0.9f * load;
-        if (load >= 1f && op.allowSceneActivation)
+        if (load >= 1f && op.Preload == null && op.allowSceneActivation)
         {
             _loading = null;
             LoadScene(op.Index);

@@ -47,6 +47,8 @@ public sealed class HeadlessGame : IDisposable
         Host = new GameHost(Platform, Services) { RethrowExceptions = true };
         Host.ShutDown += GameStatics.ResetAll;
         Host.Scenes.SimulatedLoadSeconds = h.SimulatedLoadSeconds;
+        // A manual clock must not race the worker that paints the pictures.
+        Host.Scenes.WaitForPreload = true;
         GameScenes.Register(Host.Scenes, options);
     }
 

@@ -9,6 +9,12 @@ public static partial class GameScene
     private const string DefaultDeveloperPageUrl = "https://store.example.org/developer/dotweave-studio";
     private const string DefaultSocialPageUrl = "https://social.example.org/dotweave";
 
+    /// <summary>
+    /// Height kept free at the bottom of the panels for the banner ad, which lies over everything;
+    /// the bottom controls sit just above it.
+    /// </summary>
+    private const float BannerSpace = Dotweave.Engine.Services.Ads.HouseAdOverlay.BannerHeight;
+
     /// <summary>Seconds of a popup's animation at speed 1 are divided by this.</summary>
     private const float PopupAnimSpeed = 1.5f;
 
@@ -122,11 +128,11 @@ public static partial class GameScene
         UiKit.RoundButton(frame, "RestartBt", UiKit.TopRight, new Vec2(-110, -120), 130, ScreenIcons.Restart, null, m.PlayOnRestartBtClk);
         var header = UiKit.Label(frame, "HeaderTxt", "", 58, ScreenColors.Text, UiKit.Top, new Vec2(0, -120), new Vec2(700, 100), bold: true);
 
-        var hintBt = StockButton(frame, "HintBt", new Vec2(-170, 190), ScreenIcons.Bulb, "Hint", m.PlayOnHintBtClk, out var hintCount);
-        var skipBt = StockButton(frame, "SkipBt", new Vec2(170, 190), ScreenIcons.Skip, "Skip", m.PlayOnSkipBtClk, out var skipCount);
+        var hintBt = StockButton(frame, "HintBt", new Vec2(-170, BannerSpace + 160), ScreenIcons.Bulb, "Hint", m.PlayOnHintBtClk, out var hintCount);
+        var skipBt = StockButton(frame, "SkipBt", new Vec2(170, BannerSpace + 160), ScreenIcons.Skip, "Skip", m.PlayOnSkipBtClk, out var skipCount);
 
-        var captureBt = UiKit.RoundButton(frame, "CaptureBt", UiKit.Bottom, new Vec2(-330, 190), 160, ScreenIcons.CameraIcon, null, m.PlayOnCaptureBtClk);
-        var nextBt = UiKit.Button(frame, "NextLevelBt", UiKit.Bottom, new Vec2(90, 190), new Vec2(560, 170), ScreenIcons.Pill, ScreenColors.Yellow,
+        var captureBt = UiKit.RoundButton(frame, "CaptureBt", UiKit.Bottom, new Vec2(-330, BannerSpace + 150), 160, ScreenIcons.CameraIcon, null, m.PlayOnCaptureBtClk);
+        var nextBt = UiKit.Button(frame, "NextLevelBt", UiKit.Bottom, new Vec2(90, BannerSpace + 150), new Vec2(560, 170), ScreenIcons.Pill, ScreenColors.Yellow,
             m.PlayOnNextLevelBtClk, caption: "NEXT LEVEL", captionSize: 64, captionColor: ScreenColors.Ink);
 
         var headerRt = header.RectTransform;
@@ -213,9 +219,10 @@ public static partial class GameScene
         lvRt.anchorMin = new Vec2(0, 0);
         lvRt.anchorMax = new Vec2(1, 1);
         lvRt.pivot = UiKit.Center;
-        // Between the strip (ends 410 below the top) and the play-now button (ends 300 above the bottom).
-        lvRt.sizeDelta = new Vec2(-40, -(420 + 320));
-        lvRt.anchoredPosition = new Vec2(0, (320 - 420) * 0.5f);
+        // Between the strip (ends 410 below the top) and the play-now button over the banner's space.
+        const float listBottom = BannerSpace + 290;
+        lvRt.sizeDelta = new Vec2(-40, -(420 + listBottom));
+        lvRt.anchoredPosition = new Vec2(0, (listBottom - 420) * 0.5f);
         UiKit.Picture(listView, Pictures.White, new Color(1, 1, 1, 0), raycast: true);
         listView.AddComponent<RectMask2D>();
         var content = new SceneObject("Chapters", listView, ui: true);
@@ -232,9 +239,9 @@ public static partial class GameScene
             s.scrollSensitivity = 140;
         });
 
-        var playNow = UiKit.Button(frame, "PlayNowBt", UiKit.Bottom, new Vec2(0, 170), new Vec2(700, 190), ScreenIcons.Pill, ScreenColors.Yellow,
+        var playNow = UiKit.Button(frame, "PlayNowBt", UiKit.Bottom, new Vec2(0, BannerSpace + 160), new Vec2(700, 170), ScreenIcons.Pill, ScreenColors.Yellow,
             () => m.LevelsOnPlayBtClk(-1));
-        var playNowTxt = UiKit.Label(playNow.SceneObject, "PlayNowTxt", "", 44, ScreenColors.Ink, UiKit.Center, Vec2.Zero, new Vec2(700, 190), bold: true);
+        var playNowTxt = UiKit.Label(playNow.SceneObject, "PlayNowTxt", "", 44, ScreenColors.Ink, UiKit.Center, Vec2.Zero, new Vec2(700, 170), bold: true);
         playNowTxt.lineSpacing = 0.95f;
 
         var levelsPanel = panel.AddComponent<UILevelsPanel>(p =>

@@ -9,6 +9,6 @@ public static class GameScenes
     public static void Register(SceneManager scenes, GameOptions options)
     {
         scenes.Register(new SceneDefinition("Loading", LoadingScene.Build));
-        scenes.Register(new SceneDefinition("Game", scene => GameScene.Build(scene, options)));
+        scenes.Register(new SceneDefinition("Game", scene => GameScene.Build(scene, options), GamePreload.Run));
     }
 }

@@ -202,8 +202,10 @@ public sealed class RandomPlayer : IDisposable
             {
                 var ns = MapNeighbours.Of(map.levelMode, map.size, at.id);
                 var n = ns[_rng.Next(ns.Count)];
-                target = gc.GetCell(n)!.GetPostion();
-                at = gc.GetCell(n)!;
+                // The board may have gone (a screen switch) or changed under the finger.
+                if (gc.GetCell(n) is not { } next) break;
+                target = next.GetPostion();
+                at = next;
                 sb.Append($" ->{n}");
             }
             else

@@ -35,6 +35,8 @@ public sealed class ScreensGame : IDisposable
                 catalogue.Clear();
                 for (int i = 0; i < levels; i++) catalogue.Add(new Level { index = i, map = new Map() });
             }
+            // Screen stories start on the bare home panel; the daily popup at start-up is the gift's own story.
+            if (name == "UIManager.OnStart") UIManager.instance!.showDailyGiftPanel = false;
             if (name == "LevelManager.OnStart" && beforeStart != null)
             {
                 beforeStart(GameDataManager.instance!.gameData);

@@ -1,6 +1,8 @@
 namespace Dotweave.Tests.Window;
 
 /// <summary>The real executable, started as a player or a check would start it.</summary>
+// Windows of other processes on the shared display would cover the test window, whose hidden pixels GL leaves undefined.
+[Collection(WindowCollection.Name)]
 public sealed class GameProcessTests
 {
     [WindowFact]

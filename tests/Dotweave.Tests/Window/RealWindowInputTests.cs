@@ -3,9 +3,11 @@ using System.Diagnostics;
 namespace Dotweave.Tests.Window;
 
 /// <summary>
-/// The real window driven by a real mouse (xdotool on the virtual display): a tap on PLAY opens
+/// The real window driven by a real mouse (xdotool on the virtual display): a tap closes the daily gift, a tap on PLAY opens
 /// the board, a drag from a start dot draws its path, and the screenshot shows it.
 /// </summary>
+// Windows of other processes on the shared display would cover the test window, whose hidden pixels GL leaves undefined.
+[Collection(WindowCollection.Name)]
 public sealed class RealWindowInputTests
 {
     [XdotoolFact]
@@ -14,7 +16,7 @@ public sealed class RealWindowInputTests
         using var dir = new TempDir();
         var png = dir.File("drag.png");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Program, "--data-dir", dir.File("data"), "--screenshot", png, "--after", "10" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { GameProcess.Program, "--data-dir", dir.File("data"), "--screenshot", png, "--after", "24" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = VirtualDisplay.Name;
         using var game = Process.Start(psi)!;
         var gameShown = new ManualResetEventSlim();
@@ -32,13 +34,13 @@ public sealed class RealWindowInputTests
         {
             Assert.True(gameShown.Wait(20000), "the game scene never showed:\n" + string.Join("\n", printed));
             var window = Xdotool("search", "--sync", "--name", "^Dotweave$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            Thread.Sleep(1000);
-            // PLAY, held briefly as a finger would.
-            Xdotool("mousemove", "--window", window, "270", "510");
-            Xdotool("mousedown", "1");
-            Thread.Sleep(50);
-            Xdotool("mouseup", "1");
-            Thread.Sleep(1500);
+            // Generous waits: under a loaded machine the popup's opening animation lags the wall clock.
+            Thread.Sleep(4000);
+            // A first run greets the player with the daily gift: close it, then PLAY, each held briefly as a finger would.
+            Tap(window, 475, 185);
+            Thread.Sleep(2500);
+            Tap(window, 270, 510);
+            Thread.Sleep(3500);
             // From the bottom-left start dot up two cells.
             Xdotool("mousemove", "--window", window, "90", "660");
             Xdotool("mousedown", "1");
@@ -61,6 +63,14 @@ public sealed class RealWindowInputTests
         var dot = Pixels.At(shot, 90, 660);
         Assert.True(Math.Abs(between.r - dot.r) < 40 && Math.Abs(between.g - dot.g) < 40 && Math.Abs(between.b - dot.b) < 40 && dot.r > 150,
             $"no path drawn: between the nodes {between}, start dot {dot}");
+    }
+
+    private static void Tap(string window, int x, int y)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Xdotool("mousedown", "1");
+        Thread.Sleep(50);
+        Xdotool("mouseup", "1");
     }
 
     private static string Xdotool(params string[] args)

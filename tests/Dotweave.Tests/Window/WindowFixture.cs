@@ -10,6 +10,7 @@ public sealed class WindowFixture : IDisposable
     public WindowFixture()
     {
         if (VirtualDisplay.Name == null) return;
+        VirtualDisplay.UsePrivateForOwnWindow();
         Log = new Log(null, console: false);
         Window = RaylibWindow.Open(new WindowOptions
         {
@@ -29,6 +30,12 @@ public sealed class WindowFixture : IDisposable
     /// <summary>Draws <paramref name="list"/> into the window and captures it before it is shown.</summary>
     public Texture2D DrawAndCapture(DrawList list)
     {
+        // The window may have sat unpolled while other tests ran: let it catch up and present one
+        // frame first, as the game loop always has, so the buffer read back is the current one.
+        RL.PollInputEvents();
+        RL.BeginDrawing();
+        Platform.DrawToWindow(list);
+        RL.EndDrawing();
         RL.BeginDrawing();
         Platform.DrawToWindow(list);
         var shot = Platform.CaptureWindow();
