@@ -9,23 +9,10 @@ public static class BoardPictures
 {
     public const float PixelsPerUnit = 256f;
 
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    private static readonly PictureCache Cache = new("board-");
 
-    private static Sprite Get(string key, int size, Action<Painter, float> paint)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var sprite))
-            {
-                var p = new Painter(size, size);
-                paint(p, size / 2f);
-                sprite = p.ToSprite(PixelsPerUnit);
-                sprite.name = "board-" + key;
-                Cache[key] = sprite;
-            }
-            return sprite;
-        }
-    }
+    private static Sprite Get(string key, int size, Action<Painter, float> paint) =>
+        Cache.Paint(key, size, size, p => paint(p, size / 2f), PixelsPerUnit);
 
     private static float Px(float worldUnits) => worldUnits * PixelsPerUnit;
 
