@@ -107,18 +107,19 @@ public static partial class GameScene
             e.loop = true;
             e.duration = 1f;
             e.burstCount = 3;
-            e.rateOverTime = 14f;
+            // Dense and large enough that a teleport pair reads apart from plain rings at a glance.
+            e.rateOverTime = 24f;
             e.minLifetime = 0.6f;
             e.maxLifetime = 1.1f;
             e.minSpeed = 0.05f;
             e.maxSpeed = 0.25f;
-            e.minSize = 0.1f;
-            e.maxSize = 0.22f;
+            e.minSize = 0.18f;
+            e.maxSize = 0.34f;
             e.endSizeFactor = 0.4f;
             e.shapeRadius = 0.36f;
             e.emitFromEdge = true;
             e.startColor = Color.FromHex(0xE8E2FF, 0.9f);
-            e.maxParticles = 40;
+            e.maxParticles = 60;
         });
         var connect = Effect(node, "ConnectEffect", BoardPictures.PulseRing, e =>
         {
