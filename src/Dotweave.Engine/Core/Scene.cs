@@ -11,6 +11,10 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _pendingStart = new();
+    private readonly HashSet<Component> _pendingStartSet = new();
+    private int _unregistered;
+    // Made once: a lambda that reads the set would allocate a closure every frame.
+    private readonly Predicate<Component> _startDone;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     internal readonly List<SequenceHandle> Sequences = new();
@@ -20,6 +24,12 @@ public sealed class Scene
         Host = host;
         Name = name;
         BuildIndex = buildIndex;
+        _startDone = c =>
+        {
+            bool done = c.IsStarted || c.IsDestroyed;
+            if (done) _pendingStartSet.Remove(c);
+            return done;
+        };
     }
 
     public GameHost Host { get; }
@@ -34,15 +44,27 @@ public sealed class Scene
     internal void AddRoot(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
     internal void Register(Component c) => _components.Add(c);
+
+    // A board is a thousand components made or destroyed in one go: searching the lists for each of
+    // them made building and clearing a board quadratic. Destroyed components leave the list in
+    // one order-keeping sweep at the end of the frame's destroys (every reader skips destroyed ones
+    // until then), and the starts waiting are also kept in a set.
     internal void Unregister(Component c)
     {
-        _components.Remove(c);
-        _pendingStart.Remove(c);
+        _unregistered++;
+        if (_pendingStartSet.Remove(c)) _pendingStart.Remove(c);
+    }
+
+    private void SweepUnregistered()
+    {
+        if (_unregistered == 0) return;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _unregistered = 0;
     }
 
     internal void QueueStart(Component c)
     {
-        if (!c.IsStarted && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (!c.IsStarted && _pendingStartSet.Add(c)) _pendingStart.Add(c);
     }
 
     internal void QueueDestroy(SceneObject o)
@@ -94,7 +116,7 @@ public sealed class Scene
             try { c.Start(); }
             catch (Exception e) { Host.ReportException(c, "Start", e); }
         }
-        _pendingStart.RemoveAll(c => c.IsStarted || c.IsDestroyed);
+        _pendingStart.RemoveAll(_startDone);
     }
 
     internal void RunUpdates()
@@ -184,6 +206,7 @@ public sealed class Scene
                 foreach (var o in objs) o.DestroyNow();
             }
         }
+        SweepUnregistered();
     }
 
     /// <summary>Destroys every object at once: the scene is being replaced or the host shuts down.</summary>
@@ -192,6 +215,8 @@ public sealed class Scene
         foreach (var root in _roots.ToArray()) root.DestroyNow();
         Sequences.Clear();
         _pendingStart.Clear();
+        _pendingStartSet.Clear();
+        SweepUnregistered();
         _destroyQueue.Clear();
         _componentDestroyQueue.Clear();
     }

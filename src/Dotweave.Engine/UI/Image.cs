@@ -51,6 +51,8 @@ public sealed class Image : Graphic, ILayoutElement
                 sh *= f;
             }
             if (sp == null) EmitRect(ctx, r, col);
+            // A sprite with corners (a pill) keeps its round ends at any fill instead of being squeezed.
+            else if (sp.HasBorder) EmitSliced(ctx, sp, r, col);
             else EmitPart(ctx, sp, r, sp.rect.x + sx, sp.rect.y + sy, sw, sh, col);
             return;
         }

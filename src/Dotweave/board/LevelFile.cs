@@ -149,6 +149,7 @@ public static partial class LevelFile
         }
         var line = e.LineNumber.HasValue ? $"line {e.LineNumber + 1}: " : "";
         var what = e.InnerException is FormatException or InvalidOperationException or OverflowException
+            || e.Message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal)
             ? "has a value of the wrong kind"
             : FirstSentence(e.Message);
         return new LevelFinding(level, field, line + what);

@@ -2,6 +2,9 @@ namespace Dotweave.Scenes;
 
 public static partial class GameScene
 {
+    /// <summary>Overrides the frame rate the game asks for; 0 leaves the window unpaced, which is how its frame rate is measured.</summary>
+    public const string FrameRateSetting = "game.targetFrameRate";
+
     static partial void BuildFlow(GameSceneContext ctx)
     {
         var log = ctx.Scene.Host.Services.Log;
@@ -12,6 +15,6 @@ public static partial class GameScene
             m.levelsPerChap = 20;
         });
         new SceneObject("GameController", ctx.Managers).AddComponent<GameController>();
-        new SceneObject("GameManager", ctx.Managers).AddComponent<GameManager>(m => m.targetFrameRate = 60);
+        new SceneObject("GameManager", ctx.Managers).AddComponent<GameManager>(m => m.targetFrameRate = ctx.Settings.GetInt(FrameRateSetting, 60));
     }
 }

@@ -11,6 +11,14 @@ public static class LoadingScene
         var canvasObj = new SceneObject("Canvas", scene, ui: true);
         canvasObj.AddComponent<Canvas>();
 
+        // The same three joined dots the home screen greets the player with.
+        var logo = new SceneObject("Logo", canvasObj);
+        var logoRt = logo.RectTransform!;
+        logoRt.anchorMin = logoRt.anchorMax = new Vec2(0.5f, 0.6f);
+        logoRt.anchoredPosition = new Vec2(0, 230);
+        logoRt.sizeDelta = new Vec2(360, 160);
+        logo.AddComponent<Image>(i => { i.sprite = ScreenIcons.Logo; i.preserveAspect = true; });
+
         var title = new SceneObject("Title", canvasObj);
         var titleRt = title.RectTransform!;
         titleRt.anchorMin = titleRt.anchorMax = new Vec2(0.5f, 0.6f);
@@ -35,7 +43,7 @@ public static class LoadingScene
             t.color = Color.FromHex(0xAEB6C8);
         });
         // Left-aligned in a fixed box so the caption does not wobble as its dots come and go.
-        capRt.anchoredPosition = new Vec2(120, 0);
+        capRt.anchoredPosition = new Vec2(155, 0);
 
         var barBack = new SceneObject("LoadingBarBack", canvasObj);
         var backRt = barBack.RectTransform!;

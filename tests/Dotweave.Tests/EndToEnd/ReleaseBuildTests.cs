@@ -25,6 +25,8 @@ public sealed class ReleaseBuildTests
         foreach (var a in new[] { "--data-dir", data.Path, "--screenshot", shot, "--after", "4" }) psi.ArgumentList.Add(a);
         psi.Environment.Clear();
         psi.Environment["DISPLAY"] = Window.VirtualDisplay.Name!;
+        // A display started by xvfb-run admits only holders of its cookie.
+        if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
         psi.Environment["HOME"] = data.Path;
         psi.Environment["PATH"] = "/usr/bin:/bin";
         using var p = Process.Start(psi)!;

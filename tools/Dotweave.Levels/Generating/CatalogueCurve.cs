@@ -15,7 +15,7 @@ public static class CatalogueCurve
     public const int Chapters = 15;
 
     /// <summary>Search steps the solver may take to confirm a shipped level.</summary>
-    public const long SolverBudget = 200_000;
+    public const long SolverBudget = 60_000;
 
     public static GeneratorOptions For(int index, Random rng)
     {
@@ -75,13 +75,14 @@ public static class CatalogueCurve
     }
 
     /// <summary>The whole shipped catalogue from one seed.</summary>
-    public static List<Level> Build(int seed, Action<int>? progress = null)
+    /// <param name="count">How many levels to make; a shorter run makes the same first levels.</param>
+    public static List<Level> Build(int seed, Action<int>? progress = null, int count = LevelsPerChapter * Chapters)
     {
         var rng = new Random(seed);
         var levels = new List<Level>(LessonLevels.All());
         progress?.Invoke(levels.Count);
         var generator = new LevelGenerator(rng);
-        for (int i = levels.Count; i < LevelsPerChapter * Chapters; i++)
+        for (int i = levels.Count; i < count; i++)
         {
             Level? level = null;
             for (int tries = 0; level == null; tries++)

@@ -1,0 +1,67 @@
+using Dotweave.Board;
+using Dotweave.Levels.Generating;
+
+namespace Dotweave.Tests.Levels;
+
+public sealed class LevelGeneratorTests
+{
+    private static string Make(int seed, GeneratorOptions options, int count = 5)
+    {
+        var generator = new LevelGenerator(seed);
+        var levels = Enumerable.Range(0, count).Select(i => generator.Generate(options, i) ?? throw new InvalidOperationException("gave up")).ToList();
+        return LevelFile.ToJson(levels);
+    }
+
+    [Fact]
+    public void The_same_seed_makes_the_same_file_and_another_seed_another()
+    {
+        var options = new GeneratorOptions { Width = 7, Height = 7, Colours = 5, Holes = 2, FixedEnds = 0.5, Multi = 1, Teleport = true };
+        Assert.Equal(Make(42, options), Make(42, options));
+        Assert.NotEqual(Make(42, options), Make(43, options));
+        Assert.Equal(LevelFile.ToJson(CatalogueCurve.Build(5, count: 30)), LevelFile.ToJson(CatalogueCurve.Build(5, count: 30)));
+    }
+
+    public static TheoryData<string, GeneratorOptions> Shapes() => new()
+    {
+        { "square with holes", new GeneratorOptions { Width = 6, Height = 6, Colours = 4, Holes = 3 } },
+        { "classic two ends", new GeneratorOptions { Width = 8, Height = 8, Colours = 7, FixedEnds = 1 } },
+        { "hexagonal", new GeneratorOptions { Width = 6, Height = 7, Mode = MapMode.Hexa, Colours = 5, FixedInner = 2 } },
+        { "crossings", new GeneratorOptions { Width = 7, Height = 7, Colours = 6, Multi = 2 } },
+        { "teleport", new GeneratorOptions { Width = 6, Height = 7, Colours = 5, Teleport = true } },
+        { "hexagonal mix", new GeneratorOptions { Width = 7, Height = 8, Mode = MapMode.Hexa, Colours = 7, Holes = 2, Multi = 1, Teleport = true, FixedEnds = 0.5 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Generated_levels_are_valid_have_what_was_asked_for_and_are_not_dull(string shape, GeneratorOptions o)
+    {
+        var generator = new LevelGenerator(7);
+        for (int i = 0; i < 8; i++)
+        {
+            var level = generator.Generate(o, i);
+            Assert.True(level != null, $"{shape}: gave up");
+            var map = level!.map!;
+            Assert.Empty(LevelValidator.Validate(level, i));
+            Assert.Equal((o.Mode, o.Width, o.Height), (map.levelMode, map.size.x, map.size.y));
+            Assert.Equal(o.Colours, map.dots.Count(d => d.dotMode == DotMode.Start));
+            Assert.Equal(o.Holes, map.dots.Count(d => d.dotMode == DotMode.Hide));
+            Assert.Equal(o.Multi, map.dots.Count(d => d.dotMode == DotMode.Multi));
+            Assert.Equal(o.Teleport ? 2 : 0, map.dots.Count(d => d.dotMode == DotMode.Teleport));
+            if (o.FixedEnds >= 1)
+                foreach (var h in map.hint.hintColors)
+                    Assert.Equal(h.colorIndex, map.GetMapDot(h.dots[^1])!.colorIndexs[0]);
+
+            var lengths = map.hint.hintColors.Select(h => h.dots.Count).ToList();
+            Assert.True(lengths.Min() >= o.MinPathLength && lengths.Max() <= lengths.Min() * o.MaxLengthRatio, $"{shape}: lengths {string.Join(",", lengths)}");
+            Assert.All(map.hint.hintColors, h => Assert.False(h.dots.All(d => d.x == h.dots[0].x) || h.dots.All(d => d.y == h.dots[0].y), $"{shape}: colour {h.colorIndex} is a straight line"));
+        }
+    }
+
+    [Fact]
+    public void A_board_too_small_for_its_colours_gives_up_and_says_why()
+    {
+        var generator = new LevelGenerator(1);
+        Assert.Null(generator.Generate(new GeneratorOptions { Width = 3, Height = 3, Colours = 5 }));
+        Assert.True(generator.Rejections.Values.Sum() == LevelGenerator.MaxAttempts);
+    }
+}

@@ -1,0 +1,83 @@
+using Dotweave.Board;
+using Dotweave.Content;
+using Dotweave.Levels.Generating;
+using Dotweave.Levels.Solving;
+using static Dotweave.Tests.Levels.LevelFixtures;
+
+namespace Dotweave.Tests.Levels;
+
+public sealed class LevelSolverTests
+{
+    /// <summary>Solves the board with its hint taken away and checks the answer by the validator's replay.</summary>
+    private static SolveResult SolveFromNodes(Level level)
+    {
+        var copy = Copy(level);
+        copy.map!.hint = new MapHint();
+        var result = LevelSolver.Solve(copy.map, timeLimit: TimeSpan.FromSeconds(20));
+        if (result.Solved)
+        {
+            copy.map.hint = result.Hint!;
+            Assert.Empty(LevelValidator.Validate(copy, 0).Select(f => f.Message));
+        }
+        return result;
+    }
+
+    [Fact]
+    public void Every_shipped_level_is_solved_from_its_nodes_alone()
+    {
+        var levels = LevelFile.Read(LevelCatalogue.ShippedFile);
+        var unsolved = levels.Select((l, i) => (i, SolveFromNodes(l))).Where(r => !r.Item2.Solved).Select(r => r.i).ToList();
+        Assert.Empty(unsolved);
+    }
+
+    [Fact]
+    public void Crossings_teleports_and_one_colour_nodes_are_solved_by_the_rules()
+    {
+        var result = SolveFromNodes(AllKinds());
+        Assert.True(result.Solved);
+        var one = result.Hint!.GetHintColor(1)!.dots;
+        // Colour 1 must end on the node only it admits, coming out of the teleport pair.
+        Assert.Equal(new Int2(2, 1), one[^1]);
+    }
+
+    [Fact]
+    public void A_crossing_that_wants_the_later_path_first_keeps_the_earlier_path_out()
+    {
+        // The crossing admits colour 1 first, but colour 2's start comes first on the board, so
+        // colour 2 may not be the path through it first when the paths are played in board order.
+        var level = With(AllKinds(), l => l.map!.dots[4].colorIndexs[0] = 1);
+        var result = SolveFromNodes(level);
+        Assert.True(result.Solved);
+        Assert.DoesNotContain(new Int2(1, 1), result.Hint!.GetHintColor(2)!.dots);
+    }
+
+    [Fact]
+    public void A_board_a_colour_cannot_finish_has_no_solution()
+    {
+        // The node in the far corner admits only colour 2, whose start is walled in by holes.
+        var level = PathLevelBuilder.Build(MapMode.Square, new Int2(3, 3), new Dictionary<int, List<Int2>>
+        {
+            [1] = Ids((0, 0), (1, 0), (2, 0), (2, 1), (1, 1), (0, 1), (0, 2), (1, 2), (2, 2)),
+        }, new Dictionary<Int2, MapDot> { [new Int2(2, 2)] = PathLevelBuilder.Dot(DotMode.Single, 1) });
+        level.map!.dots[8] = PathLevelBuilder.Dot(DotMode.Single, 2);
+        level.map.dots[1] = PathLevelBuilder.Dot(DotMode.Start, 2);
+        level.map.dots[2] = PathLevelBuilder.Dot(DotMode.Hide);
+        level.map.dots[4] = PathLevelBuilder.Dot(DotMode.Hide);
+        Assert.Equal("no solution", SolveFromNodes(level).Outcome);
+    }
+
+    [Theory]
+    [InlineData(MapMode.Square, 8, 8, 6)]
+    [InlineData(MapMode.Hexa, 7, 8, 6)]
+    public void Boards_the_tool_never_made_are_solved_too(MapMode mode, int w, int h, int colours)
+    {
+        var level = new LevelGenerator(3).Generate(new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = colours, FixedEnds = 1, MaxLengthRatio = 6 })!;
+        Assert.True(SolveFromNodes(level).Solved);
+    }
+
+    private static Level With(Level level, Action<Level> change)
+    {
+        change(level);
+        return level;
+    }
+}
