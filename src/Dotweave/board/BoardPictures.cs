@@ -46,7 +46,7 @@ public static class BoardPictures
     public static Sprite Head => Get("head", 192, (p, c) => p.Circle(c, c, Px(0.32f), Color.White));
 
     /// <summary>The halo that breathes around the head marker.</summary>
-    public static Sprite Halo => Get("halo", 320, (p, c) => p.Glow(c, c, Px(0.6f), Color.White, 1.4f));
+    public static Sprite Halo => Get("halo", 320, (p, c) => p.Glow(c, c, Px(0.6f), Color.White, 0.6f));
 
     /// <summary>An expanding ring for pulses and bursts.</summary>
     public static Sprite PulseRing => Get("pulse", 256, (p, c) => p.Ring(c, c, Px(0.44f), Px(0.06f), Color.White));
