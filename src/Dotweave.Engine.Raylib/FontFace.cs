@@ -10,18 +10,28 @@ namespace Dotweave.Engine.Raylib;
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
-    private readonly Font[] _atlases;
+    // The smaller atlases are rasterized the first time a text of their size is drawn: a screen
+    // uses few sizes, and making all of them up front was a good share of the wait for the first
+    // frame. The largest one, which every width comes from, is made at once.
+    private readonly Font?[] _atlases;
+    private readonly int[] _sizes;
+    private readonly string? _path;
+    private readonly int[] _codepoints;
     private readonly bool _owned;
     private readonly float[] _asciiAdvance = new float[256];
     private readonly Dictionary<int, float> _otherAdvance = new();
     private readonly Font _metrics;
 
-    private FontFace(Font[] atlases, bool owned, string source)
+    private FontFace(Font metrics, int[] sizes, string? path, int[] codepoints, bool owned, string source)
     {
-        _atlases = atlases;
+        _sizes = owned ? sizes : new[] { metrics.BaseSize };
+        _atlases = new Font?[_sizes.Length];
+        _atlases[^1] = metrics;
+        _path = path;
+        _codepoints = codepoints;
         _owned = owned;
         Source = source;
-        _metrics = atlases[^1];
+        _metrics = metrics;
         for (int cp = 0; cp < _asciiAdvance.Length; cp++) _asciiAdvance[cp] = RawAdvance(cp);
     }
 
@@ -34,25 +44,26 @@ internal sealed class FontFace : IDisposable
     /// <summary>Loads the first of <paramref name="candidates"/> that raylib can read; the built-in font if none.</summary>
     public static FontFace Load(IEnumerable<string> candidates, int[] sizes, int[] codepoints)
     {
+        int largest = sizes.Max();
+        var ordered = sizes.Distinct().Order().ToArray();
         foreach (var path in candidates)
         {
             if (!File.Exists(path)) continue;
-            var atlases = new List<Font>();
-            foreach (var size in sizes)
-            {
-                var f = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
-                if (!RL.IsFontValid(f) || f.BaseSize != size || f.Texture.Id == RL.GetFontDefault().Texture.Id)
-                {
-                    if (RL.IsFontValid(f) && f.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f);
-                    break;
-                }
-                RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                atlases.Add(f);
-            }
-            if (atlases.Count == sizes.Length) return new FontFace(atlases.ToArray(), owned: true, path);
-            foreach (var f in atlases) RL.UnloadFont(f);
+            if (TryLoad(path, largest, codepoints) is { } metrics) return new FontFace(metrics, ordered, path, codepoints, owned: true, path);
         }
-        return new FontFace(new[] { RL.GetFontDefault() }, owned: false, "built-in");
+        return new FontFace(RL.GetFontDefault(), sizes, null, codepoints, owned: false, "built-in");
+    }
+
+    private static Font? TryLoad(string path, int size, int[] codepoints)
+    {
+        var f = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(f) || f.BaseSize != size || f.Texture.Id == RL.GetFontDefault().Texture.Id)
+        {
+            if (RL.IsFontValid(f) && f.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f);
+            return null;
+        }
+        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
     }
 
     private unsafe float RawAdvance(int codepoint)
@@ -97,14 +108,21 @@ internal sealed class FontFace : IDisposable
 
     private Font AtlasFor(float fontSize)
     {
-        foreach (var f in _atlases)
-            if (f.BaseSize >= fontSize * 0.95f) return f;
-        return _atlases[^1];
+        int i = 0;
+        while (i < _sizes.Length - 1 && _sizes[i] < fontSize * 0.95f) i++;
+        if (_atlases[i] is { } atlas) return atlas;
+        // One that cannot be made stays the largest, drawn smaller.
+        _atlases[i] = (_path != null ? TryLoad(_path, _sizes[i], _codepoints) : null) ?? _metrics;
+        return _atlases[i]!.Value;
     }
 
     public void Dispose()
     {
         if (!_owned) return;
-        foreach (var f in _atlases) RL.UnloadFont(f);
+        for (int i = 0; i < _atlases.Length; i++)
+        {
+            if (_atlases[i] is { } f && (i == _atlases.Length - 1 || f.Texture.Id != _metrics.Texture.Id)) RL.UnloadFont(f);
+            _atlases[i] = null;
+        }
     }
 }

@@ -24,6 +24,7 @@ public sealed class RealWindowTests : IDisposable
 
     private readonly ITestOutputHelper _output;
     private readonly TempDir _data = new();
+    private readonly PrivateDisplay _display = PrivateDisplay.Start();
     private readonly string _shots;
     private Process? _game;
     private int _shotNumber;
@@ -43,7 +44,7 @@ public sealed class RealWindowTests : IDisposable
     {
         var map = ScreenMap.Read(Width, Height, LevelsToPlay);
         _game = StartGame();
-        var window = WindowDriver.Find("Dotweave", TimeSpan.FromSeconds(30), () => !_game.HasExited);
+        var window = WindowDriver.Find(_display.Name, "Dotweave", TimeSpan.FromSeconds(30), () => !_game.HasExited);
         Assert.Equal((Width, Height), (window.Width, window.Height));
         // The pointer rests over the window from the start, so the keys go to it.
         window.Click(new Vec2(Width / 2f, 20));
@@ -125,6 +126,7 @@ public sealed class RealWindowTests : IDisposable
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(_data.Path);
         psi.UseShellExecute = false;
+        psi.Environment["DISPLAY"] = _display.Name;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
@@ -268,5 +270,6 @@ public sealed class RealWindowTests : IDisposable
         _output.WriteLine(_passed ? "passed" : $"screenshots kept in {_shots}");
         if (_passed && Environment.GetEnvironmentVariable("DOTWEAVE_E2E_SHOTS") is not { Length: > 0 }) Directory.Delete(_shots, true);
         _data.Dispose();
+        _display.Dispose();
     }
 }

@@ -10,8 +10,9 @@ namespace Dotweave.Tests.EndToEnd;
 /// </summary>
 public sealed class WindowDriver
 {
-    private WindowDriver(ulong window, int x, int y, int width, int height)
+    private WindowDriver(string display, ulong window, int x, int y, int width, int height)
     {
+        Display = display;
         Window = window;
         X = x;
         Y = y;
@@ -19,6 +20,7 @@ public sealed class WindowDriver
         Height = height;
     }
 
+    public string Display { get; }
     public ulong Window { get; }
     public int X { get; }
     public int Y { get; }
@@ -28,20 +30,20 @@ public sealed class WindowDriver
     public static bool ToolsPresent => Tests.Window.VirtualDisplay.OnPath("xdotool") && Tests.Window.VirtualDisplay.OnPath("import");
 
     /// <summary>Waits for a window of that title to appear and be mapped.</summary>
-    public static WindowDriver Find(string title, TimeSpan timeout, Func<bool> gameAlive)
+    public static WindowDriver Find(string display, string title, TimeSpan timeout, Func<bool> gameAlive)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < timeout)
         {
             if (!gameAlive()) throw new InvalidOperationException("the game ended before its window appeared");
-            var (code, output) = Run("xdotool", "search", "--onlyvisible", "--name", title);
+            var (code, output) = Run(display, "xdotool", "search", "--onlyvisible", "--name", "^" + title + "$");
             var first = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (code == 0 && first != null && ulong.TryParse(first.Trim(), out var id))
             {
-                var (_, geometry) = Run("xdotool", "getwindowgeometry", "--shell", id.ToString(CultureInfo.InvariantCulture));
+                var (_, geometry) = Run(display, "xdotool", "getwindowgeometry", "--shell", id.ToString(CultureInfo.InvariantCulture));
                 var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
                     .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1].Trim());
-                return new WindowDriver(id, int.Parse(values["X"], CultureInfo.InvariantCulture), int.Parse(values["Y"], CultureInfo.InvariantCulture),
+                return new WindowDriver(display, id, int.Parse(values["X"], CultureInfo.InvariantCulture), int.Parse(values["Y"], CultureInfo.InvariantCulture),
                     int.Parse(values["WIDTH"], CultureInfo.InvariantCulture), int.Parse(values["HEIGHT"], CultureInfo.InvariantCulture));
             }
             Thread.Sleep(100);
@@ -80,25 +82,26 @@ public sealed class WindowDriver
     /// </summary>
     public void Key(string key) => Xdo(new Chain().Then("keydown", key).Sleep(0.1).Then("keyup", key));
 
-    public void Close() => X11WindowClose.Send(Window);
+    public void Close() => X11WindowClose.Send(Display, Window);
 
     /// <summary>What the screen shows inside the window, rows from the top.</summary>
     public Texture2D Screenshot(string savePath)
     {
-        var (code, output) = Run("import", "-window", "root", "-crop", $"{Width}x{Height}+{X}+{Y}", "+repage", "png:" + savePath);
+        var (code, output) = Run(Display, "import", "-window", "root", "-crop", $"{Width}x{Height}+{X}+{Y}", "+repage", "png:" + savePath);
         if (code != 0) throw new InvalidOperationException($"import failed: {output}");
         return Png.Decode(File.ReadAllBytes(savePath));
     }
 
-    private static void Xdo(Chain chain)
+    private void Xdo(Chain chain)
     {
-        var (code, output) = Run("xdotool", chain.Arguments.ToArray());
+        var (code, output) = Run(Display, "xdotool", chain.Arguments.ToArray());
         if (code != 0) throw new InvalidOperationException($"xdotool failed ({code}): {output}");
     }
 
-    private static (int code, string output) Run(string program, params string[] args)
+    private static (int code, string output) Run(string display, string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {program}");
         var stdout = p.StandardOutput.ReadToEndAsync();

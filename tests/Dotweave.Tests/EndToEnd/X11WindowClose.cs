@@ -14,9 +14,14 @@ public static class X11WindowClose
     /// <summary>Size of Xlib's XEvent union on a 64-bit machine.</summary>
     private const int XEventSize = 192;
 
-    public static void Send(ulong window)
+    // Xlib's own error handler ends the process; a close sent to a window that has just gone must
+    // fail quietly instead.
+    private static readonly XErrorHandler IgnoreErrors = (_, _) => 0;
+
+    public static void Send(string displayName, ulong window)
     {
-        var display = XOpenDisplay(null);
+        XSetErrorHandler(IgnoreErrors);
+        var display = XOpenDisplay(displayName);
         if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open the X display");
         try
         {
@@ -36,7 +41,7 @@ public static class X11WindowClose
                 Marshal.WriteInt64(ev, 56, (long)delete);
                 Marshal.WriteInt64(ev, 64, 0); // CurrentTime
                 if (XSendEvent(display, window, false, NoEventMask, ev) == 0) throw new InvalidOperationException("XSendEvent refused the close message");
-                XFlush(display);
+                XSync(display, false);
             }
             finally
             {
@@ -48,6 +53,12 @@ public static class X11WindowClose
             XCloseDisplay(display);
         }
     }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XSetErrorHandler(XErrorHandler handler);
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(string? name);
@@ -62,5 +73,5 @@ public static class X11WindowClose
     private static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long eventMask, IntPtr ev);
 
     [DllImport("libX11.so.6")]
-    private static extern int XFlush(IntPtr display);
+    private static extern int XSync(IntPtr display, bool discard);
 }
