@@ -38,11 +38,15 @@ internal sealed class TextureCache : IDisposable
             {
                 fixed (byte* p = texture.Pixels) RL.UpdateTexture(e.Gpu, p);
             }
+            if (texture.Smooth) RL.GenTextureMipmaps(ref e.Gpu);
             e.Version = texture.Version;
         }
         if (e.Smooth != texture.Smooth)
         {
-            RL.SetTextureFilter(e.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            // Pictures are painted large and drawn small (a 9x9 board at 540x960): without the smaller
+            // copies, thin rings alias into dashes.
+            if (texture.Smooth && e.Gpu.Mipmaps <= 1) RL.GenTextureMipmaps(ref e.Gpu);
+            RL.SetTextureFilter(e.Gpu, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
             e.Smooth = texture.Smooth;
         }
         e.LastUsed = _frame;

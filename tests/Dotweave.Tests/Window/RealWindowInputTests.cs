@@ -42,11 +42,12 @@ public sealed class RealWindowInputTests
             Tap(window, 270, 510);
             Thread.Sleep(3500);
             // From the bottom-left start dot up two cells.
-            Xdotool("mousemove", "--window", window, "90", "660");
+            // Level 1 is 4x4; the camera fit puts its nodes 111.5 px apart with the bottom-left one at (103, 577).
+            Xdotool("mousemove", "--window", window, "103", "577");
             Xdotool("mousedown", "1");
-            for (int y = 640; y >= 420; y -= 20)
+            for (int y = 557; y >= 357; y -= 20)
             {
-                Xdotool("mousemove", "--window", window, "90", y.ToString());
+                Xdotool("mousemove", "--window", window, "103", y.ToString());
                 Thread.Sleep(30);
             }
             Assert.True(game.WaitForExit(30000), "the game did not quit after its screenshot");
@@ -59,8 +60,8 @@ public sealed class RealWindowInputTests
 
         var shot = Png.Decode(File.ReadAllBytes(png));
         // The path between the first and second nodes is the start dot's colour; before the drag that spot is empty board.
-        var between = Pixels.At(shot, 90, 600);
-        var dot = Pixels.At(shot, 90, 660);
+        var between = Pixels.At(shot, 103, 521);
+        var dot = Pixels.At(shot, 103, 577);
         Assert.True(Math.Abs(between.r - dot.r) < 40 && Math.Abs(between.g - dot.g) < 40 && Math.Abs(between.b - dot.b) < 40 && dot.r > 150,
             $"no path drawn: between the nodes {between}, start dot {dot}");
     }
