@@ -56,7 +56,7 @@ public static class LevelsBench
         met &= unsolved == 0;
 
         // 3. Classic two-endpoint boards: one end the start, the other a node only that colour admits.
-        foreach (var (w, h, colours) in new[] { (40, 20, 30), (50, 50, 60) })
+        foreach (var (w, h, colours) in new[] { (40, 20, 30), (50, 50, 90) })
             for (int seed = 1; seed <= seeds; seed++)
             {
                 var level = new LevelGenerator(seed).Generate(new GeneratorOptions { Width = w, Height = h, Colours = colours, FixedEnds = 1, MaxLengthRatio = 8 });

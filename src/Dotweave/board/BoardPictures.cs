@@ -9,23 +9,10 @@ public static class BoardPictures
 {
     public const float PixelsPerUnit = 256f;
 
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    private static readonly PictureCache Cache = new("board-");
 
-    private static Sprite Get(string key, int size, Action<Painter, float> paint)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var sprite))
-            {
-                var p = new Painter(size, size);
-                paint(p, size / 2f);
-                sprite = p.ToSprite(PixelsPerUnit);
-                sprite.name = "board-" + key;
-                Cache[key] = sprite;
-            }
-            return sprite;
-        }
-    }
+    private static Sprite Get(string key, int size, Action<Painter, float> paint) =>
+        Cache.Paint(key, size, size, p => paint(p, size / 2f), PixelsPerUnit);
 
     private static float Px(float worldUnits) => worldUnits * PixelsPerUnit;
 
@@ -59,7 +46,7 @@ public static class BoardPictures
     public static Sprite Head => Get("head", 192, (p, c) => p.Circle(c, c, Px(0.32f), Color.White));
 
     /// <summary>The halo that breathes around the head marker.</summary>
-    public static Sprite Halo => Get("halo", 320, (p, c) => p.Glow(c, c, Px(0.6f), Color.White, 1.4f));
+    public static Sprite Halo => Get("halo", 320, (p, c) => p.Glow(c, c, Px(0.6f), Color.White, 0.6f));
 
     /// <summary>An expanding ring for pulses and bursts.</summary>
     public static Sprite PulseRing => Get("pulse", 256, (p, c) => p.Ring(c, c, Px(0.44f), Px(0.06f), Color.White));

@@ -7,7 +7,7 @@ namespace Dotweave.Rewards;
 /// </summary>
 public static class DailyGiftPictures
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    private static readonly PictureCache Cache = new();
 
     private static readonly Color Gold = Color.FromHex(0xFFC53D);
     private static readonly Color Sky = Color.FromHex(0x45A2FF);
@@ -15,21 +15,7 @@ public static class DailyGiftPictures
     private static readonly Color Mint = Color.FromHex(0x35C98E);
     private static readonly Color Steel = Color.FromHex(0xC9CDE0);
 
-    private static Sprite Get(string key, int w, int h, Action<Painter> paint, float border = 0)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var s))
-            {
-                var p = new Painter(w, h);
-                paint(p);
-                s = p.ToSprite(100, border);
-                s.name = key;
-                Cache[key] = s;
-            }
-            return s;
-        }
-    }
+    private static Sprite Get(string key, int w, int h, Action<Painter> paint, float border = 0) => Cache.Paint(key, w, h, paint, 100, border);
 
     /// <summary>The picture of a gift: its hints as bulbs and its skips as arrows, the biggest day as a wrapped box.</summary>
     public static Sprite ForGift(int hints, int skips) => Get($"gift{hints}x{skips}", 200, 200, p =>

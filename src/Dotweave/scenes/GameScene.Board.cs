@@ -73,9 +73,14 @@ public static partial class GameScene
             c.currentCirclePref = new Template<CurrentCircle>(BuildCurrentCircleTemplate);
             c.squareCellDistance = 1.75f;
             c.hexaCellDistance = 2f;
-            c.offsetPosition = new Vec2(0, 0);
-            // Top and bottom keep the board clear of the title bar and the hint and skip buttons.
-            c.padding = (x: 3.2f, y: 3.4f, z: 1.1f, w: 1.1f);
+            // The free band between the title bar and the hint and skip buttons sits above the
+            // screen's middle: lift the board into it, or the bottom rows of the large boards end
+            // up under the buttons, which take the pointer first and make those nodes unreachable.
+            c.offsetPosition = new Vec2(0, 1.1f);
+            // The fit measures reaches from the origin: x pads the reach below it (short, now the
+            // board is lifted), y the reach above it, which must also keep the bottom rows clear of
+            // the buttons. Checked on every shipped board size, square and hexagonal, at 9:16.
+            c.padding = (x: 1f, y: 3.8f, z: 1.1f, w: 1.1f);
             c.cameraSize = new Vec2(7f, float.MaxValue);
         });
 
@@ -102,18 +107,19 @@ public static partial class GameScene
             e.loop = true;
             e.duration = 1f;
             e.burstCount = 3;
-            e.rateOverTime = 14f;
+            // Dense and large enough that a teleport pair reads apart from plain rings at a glance.
+            e.rateOverTime = 24f;
             e.minLifetime = 0.6f;
             e.maxLifetime = 1.1f;
             e.minSpeed = 0.05f;
             e.maxSpeed = 0.25f;
-            e.minSize = 0.1f;
-            e.maxSize = 0.22f;
+            e.minSize = 0.18f;
+            e.maxSize = 0.34f;
             e.endSizeFactor = 0.4f;
             e.shapeRadius = 0.36f;
             e.emitFromEdge = true;
             e.startColor = Color.FromHex(0xE8E2FF, 0.9f);
-            e.maxParticles = 40;
+            e.maxParticles = 60;
         });
         var connect = Effect(node, "ConnectEffect", BoardPictures.PulseRing, e =>
         {

@@ -6,21 +6,9 @@ namespace Dotweave.Scenes;
 /// </summary>
 public static class Pictures
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    private static readonly PictureCache Cache = new();
 
-    private static Sprite Get(string key, Func<Sprite> make)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var s))
-            {
-                s = make();
-                s.name = key;
-                Cache[key] = s;
-            }
-            return s;
-        }
-    }
+    private static Sprite Get(string key, Func<Sprite> make) => Cache.Get(key, make);
 
     /// <summary>A white disc of 128 px, 128 px to a world unit (a unit-wide dot in the world).</summary>
     public static Sprite Circle => Get("circle", () =>

@@ -6,23 +6,9 @@ namespace Dotweave.Scenes;
 /// </summary>
 public static class ScreenIcons
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    private static readonly PictureCache Cache = new();
 
-    private static Sprite Get(string key, int w, int h, Action<Painter> paint, float border = 0)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var s))
-            {
-                var p = new Painter(w, h);
-                paint(p);
-                s = p.ToSprite(100, border);
-                s.name = key;
-                Cache[key] = s;
-            }
-            return s;
-        }
-    }
+    private static Sprite Get(string key, int w, int h, Action<Painter> paint, float border = 0) => Cache.Paint(key, w, h, paint, 100, border);
 
     private static readonly Color W = Color.White;
 

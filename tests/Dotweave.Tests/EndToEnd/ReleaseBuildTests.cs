@@ -25,7 +25,7 @@ public sealed class ReleaseBuildTests
         foreach (var a in new[] { "--data-dir", data.Path, "--screenshot", shot, "--after", "4" }) psi.ArgumentList.Add(a);
         psi.Environment.Clear();
         psi.Environment["DISPLAY"] = Window.VirtualDisplay.Name!;
-        // xvfb-run guards its screen with a cookie; the player's session would hand it on the same way.
+        // A display started by xvfb-run admits only holders of its cookie.
         if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
         psi.Environment["HOME"] = data.Path;
         psi.Environment["PATH"] = "/usr/bin:/bin";

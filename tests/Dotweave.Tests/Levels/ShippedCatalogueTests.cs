@@ -27,11 +27,13 @@ public sealed class ShippedCatalogueTests
     }
 
     [Fact]
-    public void Three_small_hint_lessons_open_the_game_and_boards_grow_from_4x4_to_9x9()
+    public void Three_small_hint_lessons_open_the_game_and_boards_grow_from_4x4_to_9x9_never_taller_than_wide()
     {
         Assert.All(Levels.Take(3), l => Assert.True(l.hintEnable && l.map!.size is { x: 4, y: 4 }));
         Assert.All(Levels.Skip(3), l => Assert.False(l.hintEnable));
         Assert.All(Levels, l => Assert.InRange(l.map!.size.x, 4, 9));
+        // The play screen's header and hint bar leave no room for a board taller than it is wide.
+        Assert.All(Levels, l => Assert.True(l.map!.size.y <= l.map.size.x));
         Assert.Contains(Levels, l => !Hexa(l) && l.map!.size.x >= 9 && l.map.size.y >= 9);
         var area = Enumerable.Range(0, 15).Select(c => Chapter(c).Average(l => l.map!.size.x * l.map.size.y)).ToList();
         Assert.True(area.Zip(area.Skip(1)).Count(p => p.Second < p.First - 8) == 0, "chapters shrink: " + string.Join(", ", area.Select(a => a.ToString("0"))));

@@ -5,7 +5,7 @@ namespace Dotweave.Levels.Generating;
 
 /// <summary>
 /// The shipped catalogue's difficulty curve: chapters of twenty levels, boards growing from 4x4
-/// to 9x11, holes early, one-colour nodes from the third chapter, hexagonal boards from the
+/// to 9x9, holes early, one-colour nodes from the third chapter, hexagonal boards from the
 /// fourth, crossings from the fifth, a teleport pair from the sixth, and everything mixed later.
 /// Boards stay at most 9 columns wide so they read on a portrait phone.
 /// </summary>
@@ -15,7 +15,7 @@ public static class CatalogueCurve
     public const int Chapters = 15;
 
     /// <summary>Search steps the solver may take to confirm a shipped level.</summary>
-    public const long SolverBudget = 200_000;
+    public const long SolverBudget = 60_000;
 
     public static GeneratorOptions For(int index, Random rng)
     {
@@ -28,9 +28,10 @@ public static class CatalogueCurve
         var mode = hexa ? MapMode.Hexa : MapMode.Square;
         if (hexa)
         {
-            // Hexagonal columns stand closer together than square ones, and rows further apart.
-            w = Math.Min(8, w);
-            h = Math.Min(10, h);
+            // Hexagonal columns stand closer together than square ones and rows further apart, so
+            // the same screen takes fewer rows.
+            w = Math.Clamp(w, 6, 8);
+            h = w - 2;
         }
 
         int area = w * h;
@@ -67,11 +68,14 @@ public static class CatalogueCurve
     private static (int w, int h) SquareSize(int chapter, double t)
     {
         // Width and height reached at the start and at the end of each chapter.
-        (int w, int h)[] from = { (4, 4), (5, 5), (5, 6), (6, 6), (6, 7), (6, 7), (7, 7), (7, 8), (8, 8), (8, 9), (9, 9), (9, 9), (9, 10), (9, 10), (9, 11) };
-        (int w, int h)[] to = { (5, 5), (6, 6), (6, 7), (6, 7), (7, 7), (7, 7), (7, 8), (8, 8), (8, 9), (9, 9), (9, 9), (9, 10), (9, 10), (9, 11), (9, 11) };
+        // Never taller than wide: the play screen's header and hint bar take the height a taller
+        // board would need.
+        (int w, int h)[] from = { (4, 4), (5, 4), (5, 5), (6, 5), (6, 6), (6, 6), (7, 6), (7, 7), (8, 7), (8, 8), (9, 8), (9, 9), (9, 9), (9, 9), (9, 9) };
+        (int w, int h)[] to = { (5, 5), (6, 6), (6, 6), (6, 6), (7, 7), (7, 7), (7, 7), (8, 8), (8, 8), (9, 9), (9, 9), (9, 9), (9, 9), (9, 9), (9, 9) };
         var a = from[chapter];
         var b = to[chapter];
-        return (a.w + (int)Math.Floor((b.w - a.w) * t + 0.34), a.h + (int)Math.Floor((b.h - a.h) * t + 0.67));
+        int cw = a.w + (int)Math.Floor((b.w - a.w) * t + 0.34);
+        return (cw, Math.Min(cw, a.h + (int)Math.Floor((b.h - a.h) * t + 0.67)));
     }
 
     /// <summary>The whole shipped catalogue from one seed.</summary>

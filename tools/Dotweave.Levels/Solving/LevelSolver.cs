@@ -38,7 +38,7 @@ public sealed class LevelSolver
     private int _activeCount;
 
     // Scratch for the region check, reused so a search allocates nothing per step.
-    private readonly int[] _region, _queue, _regionServers, _regionEnds, _regionStart, _regionSize, _regionEntries, _entrySeen, _committed, _touchCount;
+    private readonly int[] _region, _queue, _regionServers, _regionEnds, _regionStart, _regionSize, _regionEntries, _entrySeen, _entryWays, _committed, _touchCount;
     private int _entryStamp;
     private readonly int[,] _touches;
     private int _regionCount;
@@ -109,6 +109,7 @@ public sealed class LevelSolver
         _regionStart = new int[_n];
         _regionEntries = new int[_n];
         _entrySeen = new int[_n];
+        _entryWays = new int[_n];
         _regionSize = new int[_n];
         _touchCount = new int[_k];
         _touches = new int[_k, 6];
@@ -368,7 +369,8 @@ public sealed class LevelSolver
             {
                 if (!CanEnter(p, nb)) continue;
                 int r = _region[nb];
-                if (_entrySeen[nb] != _entryStamp) { _entrySeen[nb] = _entryStamp; _regionEntries[r]++; }
+                if (_entrySeen[nb] != _entryStamp) { _entrySeen[nb] = _entryStamp; _entryWays[nb] = 0; _regionEntries[r]++; }
+                _entryWays[nb]++;
                 bool seen = false;
                 for (int t = 0; t < _touchCount[p]; t++) if (_touches[p, t] == r) { seen = true; break; }
                 if (seen) continue;
@@ -422,11 +424,9 @@ public sealed class LevelSolver
         for (int i = 0; i < _n; i++)
         {
             if (_cap[i] != 1 || (_kind[i] != DotMode.Single && _kind[i] != DotMode.Multi)) continue;
-            int ways = 0;
-            foreach (var nb in _nb[i]) if (_cap[nb] > 0 && ++ways > 1) break;
+            int ways = _entrySeen[i] == _entryStamp ? _entryWays[i] : 0;
             if (ways > 1) continue;
-            for (int p = 0; p < _k && ways <= 1; p++)
-                if (_active[p] && IsNeighbour(_path[p][^1], i) && CanEnter(p, i)) ways++;
+            foreach (var nb in _nb[i]) if (_cap[nb] > 0 && ++ways > 1) break;
             if (ways > 1) continue;
             int r = _region[i];
             if (++_regionEnds[r] > _regionServers[r]) return false;

@@ -3,7 +3,7 @@ namespace Dotweave.Engine.Services.Ads;
 /// <summary>The house ads' pictures, painted once on first use: they advertise the game with its own look.</summary>
 internal static class HouseAdArt
 {
-    private static readonly Dictionary<string, Sprite> Cache = new();
+    private static readonly PictureCache Cache = new("housead-");
 
     // The game's path colours, so the ad looks like the board it advertises.
     internal static readonly Color[] PathColors =
@@ -16,19 +16,7 @@ internal static class HouseAdArt
     internal static readonly Color Accent = Color.FromHex(0x2EC4B6);
     internal static readonly Color Muted = Color.FromHex(0x9AA6C4);
 
-    private static Sprite Get(string key, Func<Sprite> make)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(key, out var s))
-            {
-                s = make();
-                s.name = "housead-" + key;
-                Cache[key] = s;
-            }
-            return s;
-        }
-    }
+    private static Sprite Get(string key, Func<Sprite> make) => Cache.Get(key, make);
 
     /// <summary>A white rounded card, sliced so it stretches to any size.</summary>
     internal static Sprite RoundedCard => Get("card", () =>
