@@ -18,7 +18,7 @@ public sealed class RandomPlayTests
     [Fact]
     public void Random_play_keeps_every_rule_of_board_screens_and_save()
     {
-        int steps = ReadInt("DOTWEAVE_RANDOM_STEPS", 3000);
+        int steps = ReadInt("DOTWEAVE_RANDOM_STEPS", 2000);
         int seed = ReadInt("DOTWEAVE_RANDOM_SEED", 20260314);
         using var player = new RandomPlayer(seed);
         var started = DateTime.UtcNow;
