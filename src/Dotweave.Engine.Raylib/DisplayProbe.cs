@@ -20,18 +20,13 @@ public static class DisplayProbe
             return "there is no display (DISPLAY is not set; on a machine without one, run the game under xvfb-run -a)";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
             return "the X11 client library (libX11.so.6) is not installed";
-        try
-        {
-            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(lib, "XCloseDisplay"));
-            var d = open(IntPtr.Zero);
-            if (d == IntPtr.Zero) return $"the display {display} does not answer";
-            close(d);
-            return null;
-        }
-        finally
-        {
-            NativeLibrary.Free(lib);
-        }
+        // The library stays loaded: the window system loads it again at once, and unloading it
+        // between the two crashed the process now and then.
+        var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
+        var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(lib, "XCloseDisplay"));
+        var d = open(IntPtr.Zero);
+        if (d == IntPtr.Zero) return $"the display {display} does not answer";
+        close(d);
+        return null;
     }
 }

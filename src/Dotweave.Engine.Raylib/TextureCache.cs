@@ -11,6 +11,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Frames a texture may go undrawn before its GPU copy is freed (about five seconds).</summary>
     public const int EvictAfterFrames = 300;
 
+    // rlgl's parameter for the mipmap level bias, in hundredths.
+    private const int MipmapBiasRatio = 0x4000;
+
     private sealed class Entry
     {
         public RTexture Gpu;
@@ -47,6 +50,8 @@ internal sealed class TextureCache : IDisposable
             // copies, thin rings alias into dashes.
             if (texture.Smooth && e.Gpu.Mipmaps <= 1) RL.GenTextureMipmaps(ref e.Gpu);
             RL.SetTextureFilter(e.Gpu, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+            // Lean towards the sharper copy: thin rings keep their brightness instead of blurring out.
+            if (texture.Smooth) Rlgl.TextureParameters(e.Gpu.Id, MipmapBiasRatio, -60);
             e.Smooth = texture.Smooth;
         }
         e.LastUsed = _frame;

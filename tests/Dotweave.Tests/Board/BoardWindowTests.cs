@@ -60,7 +60,11 @@ public sealed class BoardWindowTests
         {
             Expect(Node(x, y), background, $"centre of empty node ({x},{y})");
             var ring = Brightest(shot, board.ToPicture(Node(x, y) + new Vec2(0.34f, 0)), radius: (int)MathF.Ceiling(0.05f * unit));
-            Assert.True(Distance(ring, neutral) < 0.2f, $"ring of empty node ({x},{y}): {ring}, expected near {neutral}");
+            // Drawn small, the thin ring is filtered down to its true coverage, so it is a dimmer
+            // grey than the picture's own: check that it is there, and grey rather than a path colour.
+            float lift = (ring.r + ring.g + ring.b) - (background.r + background.g + background.b);
+            float chroma = MathF.Max(ring.r, MathF.Max(ring.g, ring.b)) - MathF.Min(ring.r, MathF.Min(ring.g, ring.b));
+            Assert.True(lift > 0.15f && chroma < 0.15f, $"ring of empty node ({x},{y}): {ring}, expected a grey towards {neutral} over {background}");
         }
 
         // Background between the nodes and in the window's corner.

@@ -49,7 +49,10 @@ public sealed class VirtualScreen : IDisposable
     }
 
     /// <summary>Starts a program on this display with an argument list.</summary>
-    public Process Run(string program, IEnumerable<string> args, bool capture = true)
+    public Process Run(string program, IEnumerable<string> args, bool capture = true) =>
+        Dotweave.Tests.Window.StartCrash.StartWatched(() => RunOnce(program, args, capture));
+
+    private Process RunOnce(string program, IEnumerable<string> args, bool capture)
     {
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = capture, RedirectStandardError = capture };
         foreach (var a in args) psi.ArgumentList.Add(a);
