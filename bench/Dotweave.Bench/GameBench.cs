@@ -318,9 +318,11 @@ public static class GameBench
             using (var folder = new WorkFolder(dir))
             {
                 var p = Start(Beside("Dotweave"), "--data-dir", folder.Path, "--after", "0.3");
+                var said = p.StandardOutput.ReadToEnd();
                 p.WaitForExit(60_000);
-                var line = File.ReadLines(Path.Combine(folder.Path, GameServices.LogFileName)).FirstOrDefault(l => l.Contains("First frame drawn", StringComparison.Ordinal))
-                    ?? throw new InvalidOperationException("the game logged no first frame");
+                var log = Path.Combine(folder.Path, GameServices.LogFileName);
+                var line = (File.Exists(log) ? File.ReadLines(log) : Enumerable.Empty<string>()).FirstOrDefault(l => l.Contains("First frame drawn", StringComparison.Ordinal))
+                    ?? throw new InvalidOperationException($"the game logged no first frame (exit code {p.ExitCode}): {said}");
                 game[i] = double.Parse(line.Split("First frame drawn ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
             }
             var b = Start(Beside("Dotweave.BareWindow"), "first-frame");
