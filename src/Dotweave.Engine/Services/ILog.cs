@@ -35,7 +35,19 @@ public sealed class Log : ILog, IDisposable
         }
     }
 
-    public List<string> Lines { get; } = new();
+    private readonly List<string> _lines = new();
+
+    /// <summary>
+    /// The lines of this run so far, as a copy: worker threads (analytics, fetches) may write
+    /// while a reader looks.
+    /// </summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate) return _lines.ToArray();
+        }
+    }
 
     public void Info(string line) => Write("", line);
     public void Warning(string line) => Write("Warning: ", line);
@@ -45,7 +57,7 @@ public sealed class Log : ILog, IDisposable
     {
         lock (_gate)
         {
-            Lines.Add(prefix + line);
+            _lines.Add(prefix + line);
             if (_console)
             {
                 if (prefix.Length == 0) Console.WriteLine(line);
@@ -67,6 +79,6 @@ public sealed class Log : ILog, IDisposable
 
     public bool Contains(string text)
     {
-        lock (_gate) return Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+        lock (_gate) return _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
     }
 }
