@@ -78,6 +78,23 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>A whole sprite drawn into the rectangle x, y, w, h (target pixels, top-left corner), tinted.</summary>
+    public void AddSprite(Sprite sprite, float x, float y, float w, float h, Color color, SceneObject? source)
+    {
+        ref var c = ref Add(DrawKind.Sprite);
+        c.Texture = sprite.texture;
+        c.X = x;
+        c.Y = y;
+        c.W = w;
+        c.H = h;
+        c.SrcX = sprite.rect.x;
+        c.SrcY = sprite.rect.y;
+        c.SrcW = sprite.rect.width;
+        c.SrcH = sprite.rect.height;
+        c.Color = color;
+        c.Source = source;
+    }
+
     public int AddPoint(Vec2 p)
     {
         if (PointCount == _points.Length) Array.Resize(ref _points, _points.Length * 2);

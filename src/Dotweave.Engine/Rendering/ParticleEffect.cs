@@ -160,30 +160,15 @@ public sealed class ParticleEffect : Component, IWorldRenderer
     {
         var sp = sprite;
         if (sp == null || _alive == 0) return;
-        var offset = localSpace ? Transform.position.XY : Vec2.Zero;
         float scale = Transform.lossyScale.x;
         for (int i = 0; i < _alive; i++)
         {
-            ref var p = ref _particles[i];
-            float t = p.Age / p.Life;
-            float size = p.Size * (1 + (endSizeFactor - 1) * t) * scale;
-            var col = p.Color;
-            col.a *= 1 + (endAlpha - 1) * t;
+            var (pos, size, col) = GetParticle(i);
+            size *= scale;
             if (size <= 0 || col.a <= 0.004f) continue;
-            var at = ctx.ToTarget(new Vec3(p.Position.x + offset.x, p.Position.y + offset.y, 0));
+            var at = ctx.ToTarget(new Vec3(pos.x, pos.y, 0));
             float px = size * ctx.PixelsPerUnit;
-            ref var c = ref ctx.List.Add(DrawKind.Sprite);
-            c.Texture = sp.texture;
-            c.X = at.x - px * 0.5f;
-            c.Y = at.y - px * 0.5f;
-            c.W = px;
-            c.H = px;
-            c.SrcX = sp.rect.x;
-            c.SrcY = sp.rect.y;
-            c.SrcW = sp.rect.width;
-            c.SrcH = sp.rect.height;
-            c.Color = col;
-            c.Source = SceneObject;
+            ctx.List.AddSprite(sp, at.x - px * 0.5f, at.y - px * 0.5f, px, px, col, SceneObject);
         }
     }
 }

@@ -29,18 +29,7 @@ public sealed class UIParticleGraphic : Graphic
             float s = size * scale;
             if (s <= 0 || col.a <= 0.004f) continue;
             var (x, y, w, h) = ctx.ToScreen(new Rect(pos.x - s * 0.5f, pos.y - s * 0.5f, s, s));
-            ref var c = ref ctx.List.Add(DrawKind.Sprite);
-            c.Texture = sp.texture;
-            c.X = x;
-            c.Y = y;
-            c.W = w;
-            c.H = h;
-            c.SrcX = sp.rect.x;
-            c.SrcY = sp.rect.y;
-            c.SrcW = sp.rect.width;
-            c.SrcH = sp.rect.height;
-            c.Color = col;
-            c.Source = SceneObject;
+            ctx.List.AddSprite(sp, x, y, w, h, col, SceneObject);
         }
     }
 }
