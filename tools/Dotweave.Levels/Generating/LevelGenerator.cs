@@ -12,6 +12,15 @@ public sealed class LevelGenerator
     /// <summary>Most boards succeed within a handful of layouts; this bounds the unlucky ones.</summary>
     public const int MaxAttempts = 4000;
 
+    /// <summary>
+    /// Boards at most this many columns wide and rows high keep the method the shipped catalogue
+    /// was made with, so it rebuilds byte for byte from its seed; larger boards take another.
+    /// </summary>
+    public const int SmallBoardSide = 9;
+
+    /// <summary>Reshaping moves a large board may take per node before the layout is given up.</summary>
+    private const int SearchMovesPerNode = 400;
+
     private readonly Random _rng;
 
     public LevelGenerator(int seed) => _rng = new Random(seed);
@@ -76,26 +85,10 @@ public sealed class LevelGenerator
         if (paths.Count > o.Colours) { reason = "more special nodes than colours"; return null; }
         var open = Enumerable.Range(0, n).Where(i => free[i]).ToList();
         if (open.Count < o.Colours - paths.Count) { reason = "board too small"; return null; }
-        // Large boards leave a few nodes stranded between paths; each repair splits a path, so
-        // keep some colours back for that.
-        int seeds = Math.Max(0, o.Colours - paths.Count - o.Colours / 3);
-        foreach (var seed in Pick(open, seeds))
-        {
-            free[seed] = false;
-            paths.Add(new List<int> { seed });
-        }
-
-        Grow(paths, free, neighbours);
-        var special = new HashSet<int>(teleports.Concat(crossings.Select(c => c.cell)));
-        while (paths.Count <= o.Colours && Array.IndexOf(free, true) is int stranded and >= 0)
-        {
-            if (!SplitTowards(stranded, paths, neighbours, teleports, o.MinPathLength)) break;
-            free[stranded] = false;
-            Grow(paths, free, neighbours);
-        }
-        if (free.Any(f => f)) { reason = "paths could not cover the board"; return null; }
-        while (paths.Count < o.Colours && SplitLongest(paths, teleports, special, o.MinPathLength)) { }
-        if (paths.Count != o.Colours) { reason = "could not make the colours asked for"; return null; }
+        reason = w <= SmallBoardSide && h <= SmallBoardSide
+            ? LaySmall(o, paths, free, neighbours, open, teleports, crossings)
+            : LayLarge(o, paths, free, neighbours, open, teleports, crossings);
+        if (reason.Length > 0) return null;
         crossings = crossings.Select(c => (c.cell, paths.FindIndex(p => p.Contains(c.cell)), paths.FindLastIndex(p => p.Contains(c.cell)))).ToList();
 
         // Orientation: a path starts at one of its ends, never on a teleport node.
@@ -122,6 +115,87 @@ public sealed class LevelGenerator
         if (findings.Count > 0) { reason = "did not validate: " + findings[0].Message; return null; }
         reason = "";
         return level;
+    }
+
+    /// <summary>
+    /// Seeds paths, grows them over the board, gives every node left stranded a path end by
+    /// splitting a path beside it, and splits the longest paths until the colours are reached.
+    /// </summary>
+    private string LaySmall(GeneratorOptions o, List<List<int>> paths, bool[] free, int[][] neighbours, List<int> open,
+        List<int> teleports, List<(int cell, int a, int b)> crossings)
+    {
+        // Large boards leave a few nodes stranded between paths; each repair splits a path, so
+        // keep some colours back for that.
+        int seeds = Math.Max(0, o.Colours - paths.Count - o.Colours / 3);
+        foreach (var seed in Pick(open, seeds))
+        {
+            free[seed] = false;
+            paths.Add(new List<int> { seed });
+        }
+
+        Grow(paths, free, neighbours);
+        var special = new HashSet<int>(teleports.Concat(crossings.Select(c => c.cell)));
+        while (paths.Count <= o.Colours && Array.IndexOf(free, true) is int stranded and >= 0)
+        {
+            if (!SplitTowards(stranded, paths, neighbours, teleports, o.MinPathLength)) break;
+            free[stranded] = false;
+            Grow(paths, free, neighbours);
+        }
+        if (free.Any(f => f)) return "paths could not cover the board";
+        while (paths.Count < o.Colours && SplitLongest(paths, teleports, special, o.MinPathLength)) { }
+        if (paths.Count != o.Colours) return "could not make the colours asked for";
+        return "";
+    }
+
+    /// <summary>
+    /// Seeds every colour, grows the paths over the board, gives each pocket left stranded a
+    /// path of its own, then lets <see cref="PathCoverSearch"/> join the surplus paths and even
+    /// out the lengths. Splitting paths for stranded nodes, as small boards do, runs out of
+    /// colours on large ones, where pockets are many.
+    /// </summary>
+    private string LayLarge(GeneratorOptions o, List<List<int>> paths, bool[] free, int[][] neighbours, List<int> open,
+        List<int> teleports, List<(int cell, int a, int b)> crossings)
+    {
+        foreach (var seed in Pick(open, o.Colours - paths.Count))
+        {
+            free[seed] = false;
+            paths.Add(new List<int> { seed });
+        }
+        Grow(paths, free, neighbours);
+        while (PocketEnd(free, neighbours) is int pocket and >= 0)
+        {
+            free[pocket] = false;
+            paths.Add(new List<int> { pocket });
+            Grow(paths, free, neighbours);
+        }
+
+        // A band of lengths whose ends are the ratio allowed apart, centred on the mean length.
+        double mean = (free.Length - o.Holes) / (double)o.Colours, spread = Math.Sqrt(Math.Max(1, o.MaxLengthRatio));
+        int shortest = Math.Max(o.MinPathLength, (int)(mean / spread));
+        int longest = Math.Max(shortest, (int)(shortest * o.MaxLengthRatio));
+        var size = new Int2(o.Width, o.Height);
+        var at = Enumerable.Range(0, neighbours.Length).Select(i => Place(i, o.Mode, size)).ToArray();
+        var search = new PathCoverSearch(_rng, neighbours, paths, at, crossings.Select(c => c.cell).ToList(), teleports,
+            o.Colours, shortest, longest);
+        if (!search.Run(SearchMovesPerNode * neighbours.Length)) return "paths could not be evened out";
+        // The search reorders paths; the teleport pair's path goes back in front, where the pair takes its colour from.
+        if (teleports.Count > 0 && paths.FindIndex(p => p.Contains(teleports[0])) is int jumping and > 0)
+            (paths[0], paths[jumping]) = (paths[jumping], paths[0]);
+        return "";
+    }
+
+    /// <summary>A free node with the fewest free neighbours, so a path grown from it can run through its pocket; -1 when none is free.</summary>
+    private static int PocketEnd(bool[] free, int[][] neighbours)
+    {
+        int best = -1, bestDegree = int.MaxValue;
+        for (int i = 0; i < free.Length; i++)
+        {
+            if (!free[i]) continue;
+            int degree = 0;
+            foreach (var nb in neighbours[i]) if (free[nb]) degree++;
+            if (degree < bestDegree) { best = i; bestDegree = degree; }
+        }
+        return best;
     }
 
     /// <summary>
@@ -234,20 +308,22 @@ public sealed class LevelGenerator
     /// <summary>All nodes on one line of the layout (rows, columns or hexagonal diagonals).</summary>
     private static bool IsStraight(List<int> path, MapMode mode, Int2 size)
     {
-        (double x, double y) At(int i)
-        {
-            int cx = i / size.y, cy = i % size.y;
-            return mode == MapMode.Hexa ? (cx * 0.8660254, cy - ((cx & 1) == 1 ? 0.5 : 0)) : (cx, cy);
-        }
-        var a = At(path[0]);
-        var b = At(path[1]);
+        var a = Place(path[0], mode, size);
+        var b = Place(path[1], mode, size);
         for (int k = 2; k < path.Count; k++)
         {
-            var c = At(path[k]);
+            var c = Place(path[k], mode, size);
             double cross = (b.x - a.x) * (c.y - a.y) - (b.y - a.y) * (c.x - a.x);
             if (Math.Abs(cross) > 1e-6) return false;
         }
         return true;
+    }
+
+    /// <summary>Where a node sits in the plane; hexagonal columns stand closer and odd ones half a row higher.</summary>
+    private static (double x, double y) Place(int i, MapMode mode, Int2 size)
+    {
+        int cx = i / size.y, cy = i % size.y;
+        return mode == MapMode.Hexa ? (cx * 0.8660254, cy - ((cx & 1) == 1 ? 0.5 : 0)) : (cx, cy);
     }
 
     private void PlaceKinds(GeneratorOptions o, List<List<int>> paths, int[] colours, List<int> teleports,
