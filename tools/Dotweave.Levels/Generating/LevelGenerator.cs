@@ -18,8 +18,17 @@ public sealed class LevelGenerator
     /// </summary>
     public const int SmallBoardSide = 9;
 
-    /// <summary>Reshaping moves a large board may take per node before the layout is given up.</summary>
-    private const int SearchMovesPerNode = 400;
+    /// <summary>
+    /// Large boards aim for paths within this factor of the mean length, or the ratio allowed if
+    /// tighter: uneven lengths leave some regions of a big board trivial and others a maze.
+    /// </summary>
+    private const double LengthSpread = 1.5;
+
+    /// <summary>Reshaping moves a large board may take per node before the layout is given up; most need a few.</summary>
+    private const int SearchMovesPerNode = 100;
+
+    /// <summary>Moves per node the search may go without getting closer before the layout is given up.</summary>
+    private const int SearchPatiencePerNode = 20;
 
     private readonly Random _rng;
 
@@ -156,6 +165,16 @@ public sealed class LevelGenerator
     private string LayLarge(GeneratorOptions o, List<List<int>> paths, bool[] free, int[][] neighbours, List<int> open,
         List<int> teleports, List<(int cell, int a, int b)> crossings)
     {
+        // Lengths are kept in a band around the mean, narrower than the ratio allows so a move
+        // or two of slack remains; a crossing's node counts once for each of its paths.
+        int nodes = free.Length - o.Holes + crossings.Count;
+        double mean = nodes / (double)o.Colours;
+        double spread = Math.Min(Math.Sqrt(Math.Max(1, o.MaxLengthRatio)), LengthSpread);
+        int shortest = Math.Max(o.MinPathLength, (int)(mean / spread));
+        int longest = Math.Max(shortest, Math.Min((int)(shortest * o.MaxLengthRatio), (int)Math.Ceiling(mean * spread)));
+        if ((long)shortest * o.Colours > nodes) return "board too small for paths that long";
+        if ((long)longest * o.Colours < nodes) return "too few colours for the lengths allowed";
+
         foreach (var seed in Pick(open, o.Colours - paths.Count))
         {
             free[seed] = false;
@@ -169,15 +188,11 @@ public sealed class LevelGenerator
             Grow(paths, free, neighbours);
         }
 
-        // A band of lengths whose ends are the ratio allowed apart, centred on the mean length.
-        double mean = (free.Length - o.Holes) / (double)o.Colours, spread = Math.Sqrt(Math.Max(1, o.MaxLengthRatio));
-        int shortest = Math.Max(o.MinPathLength, (int)(mean / spread));
-        int longest = Math.Max(shortest, (int)(shortest * o.MaxLengthRatio));
         var size = new Int2(o.Width, o.Height);
         var at = Enumerable.Range(0, neighbours.Length).Select(i => Place(i, o.Mode, size)).ToArray();
         var search = new PathCoverSearch(_rng, neighbours, paths, at, crossings.Select(c => c.cell).ToList(), teleports,
             o.Colours, shortest, longest);
-        if (!search.Run(SearchMovesPerNode * neighbours.Length)) return "paths could not be evened out";
+        if (!search.Run(SearchMovesPerNode * neighbours.Length, SearchPatiencePerNode * neighbours.Length)) return "paths could not be evened out";
         // The search reorders paths; the teleport pair's path goes back in front, where the pair takes its colour from.
         if (teleports.Count > 0 && paths.FindIndex(p => p.Contains(teleports[0])) is int jumping and > 0)
             (paths[0], paths[jumping]) = (paths[jumping], paths[0]);

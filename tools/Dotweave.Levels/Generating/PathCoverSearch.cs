@@ -75,15 +75,23 @@ internal sealed class PathCoverSearch
 
     public bool Done => _excess == 0 && _paths.Count == _target;
 
-    /// <summary>Moves until the paths are as asked for or <paramref name="budget"/> moves were tried.</summary>
-    public bool Run(int budget)
+    /// <summary>
+    /// Moves until the paths are as asked for, <paramref name="budget"/> moves were tried, or
+    /// <paramref name="patience"/> moves in a row brought nothing closer: a layout that stalls
+    /// usually has a pocket no path can reach, and a fresh layout is the quicker way out.
+    /// </summary>
+    public bool Run(int budget, int patience)
     {
+        int best = int.MaxValue, bestAt = 0;
         for (int step = 0; step < budget && !Done; step++)
         {
+            int distance = _excess + _longest * (_paths.Count - _target);
+            if (distance < best) { best = distance; bestAt = step; }
+            else if (step - bestAt > patience) break;
+
             if (_rng.Next(2) == 0 && PickNeedy() is int needy and >= 0)
             {
-                var path = _paths[needy];
-                if (path.Count > _longest) Shed(needy);
+                if (_paths[needy].Count > _longest) Shed(needy);
                 else Step(needy, _rng.Next(2) == 0, -1);
                 continue;
             }
@@ -107,8 +115,8 @@ internal sealed class PathCoverSearch
     {
         var path = _paths[p];
         int cell = path[_rng.Next(path.Count)];
-        if (_crossingOf[cell] >= 0) return;
         var around = _neighbours[cell];
+        if (_crossingOf[cell] >= 0 || around.Length == 0) return;
         int nb = around[_rng.Next(around.Length)];
         int q = _pathOf[nb];
         if (q < 0 || q == p) return;
@@ -126,6 +134,7 @@ internal sealed class PathCoverSearch
         if (onto < 0)
         {
             var around = _neighbours[end];
+            if (around.Length == 0) return;
             onto = around[_rng.Next(around.Length)];
         }
         if (onto == beside) return;
