@@ -133,8 +133,8 @@ public sealed class LevelGenerator
     private string LaySmall(GeneratorOptions o, List<List<int>> paths, bool[] free, int[][] neighbours, List<int> open,
         List<int> teleports, List<(int cell, int a, int b)> crossings)
     {
-        // Large boards leave a few nodes stranded between paths; each repair splits a path, so
-        // keep some colours back for that.
+        // The bigger of these boards leave a few nodes stranded between paths; each repair
+        // splits a path, so keep some colours back for that.
         int seeds = Math.Max(0, o.Colours - paths.Count - o.Colours / 3);
         foreach (var seed in Pick(open, seeds))
         {
@@ -165,13 +165,13 @@ public sealed class LevelGenerator
     private string LayLarge(GeneratorOptions o, List<List<int>> paths, bool[] free, int[][] neighbours, List<int> open,
         List<int> teleports, List<(int cell, int a, int b)> crossings)
     {
-        // Lengths are kept in a band around the mean, narrower than the ratio allows so a move
-        // or two of slack remains; a crossing's node counts once for each of its paths.
+        // Lengths are kept in a band around the mean whose ends are never further apart than the
+        // ratio allows; a crossing's node counts once for each of its paths.
         int nodes = free.Length - o.Holes + crossings.Count;
         double mean = nodes / (double)o.Colours;
         double spread = Math.Min(Math.Sqrt(Math.Max(1, o.MaxLengthRatio)), LengthSpread);
         int shortest = Math.Max(o.MinPathLength, (int)(mean / spread));
-        int longest = Math.Max(shortest, Math.Min((int)(shortest * o.MaxLengthRatio), (int)Math.Ceiling(mean * spread)));
+        int longest = Math.Max(shortest, (int)Math.Min(shortest * o.MaxLengthRatio, Math.Ceiling(mean * spread)));
         if ((long)shortest * o.Colours > nodes) return "board too small for paths that long";
         if ((long)longest * o.Colours < nodes) return "too few colours for the lengths allowed";
 
