@@ -56,14 +56,24 @@ public static class LevelsBench
         met &= unsolved == 0;
 
         // 3. Classic two-endpoint boards: one end the start, the other a node only that colour admits.
+        // Only the 40x20 board has a target; the larger ones show how the solver scales.
         foreach (var (w, h, colours) in new[] { (40, 20, 30), (50, 50, 90) })
             for (int seed = 1; seed <= seeds; seed++)
             {
                 var level = new LevelGenerator(seed).Generate(new GeneratorOptions { Width = w, Height = h, Colours = colours, FixedEnds = 1, MaxLengthRatio = 8 });
                 if (level == null) { Console.WriteLine($"{w}x{h} seed {seed}: the generator gave up"); met = false; continue; }
-                var result = LevelSolver.Solve(new Map { levelMode = MapMode.Square, size = level.map!.size, dots = level.map.dots }, timeLimit: TimeSpan.FromSeconds(10));
-                bool ok = Report($"solve {w}x{h}, {colours} colours, seed {seed}", result.Elapsed.TotalSeconds, 1, "s", $"{result.Outcome}, {result.Nodes} steps");
-                if (w == 40) met &= ok && result.Solved;
+                var board = new Map { levelMode = MapMode.Square, size = level.map!.size, dots = level.map.dots };
+                var result = LevelSolver.Solve(board, timeLimit: TimeSpan.FromSeconds(10));
+                // A solution counts only when the validator replays it.
+                string check = "";
+                if (result.Solved)
+                {
+                    board.hint = result.Hint!;
+                    var wrong = LevelValidator.ValidateSolution(board, 0);
+                    check = wrong.Count == 0 ? ", solution validates" : ", INVALID: " + wrong[0].Message;
+                }
+                bool ok = Report($"solve {w}x{h}, {colours} colours, seed {seed}", result.Elapsed.TotalSeconds, w == 40 ? 1 : 10, "s", $"{result.Outcome}{check}");
+                if (w == 40) met &= ok && result.Solved && check == ", solution validates";
             }
 
         Console.WriteLine(met ? "all level targets met" : "some level targets missed");
