@@ -67,12 +67,67 @@ public sealed class LevelSolverTests
     }
 
     [Theory]
-    [InlineData(MapMode.Square, 8, 8, 6)]
-    [InlineData(MapMode.Hexa, 7, 8, 6)]
-    public void Boards_the_tool_never_made_are_solved_too(MapMode mode, int w, int h, int colours)
+    [InlineData(MapMode.Square, 8, 8, 6, 3)]
+    [InlineData(MapMode.Hexa, 7, 8, 6, 3)]
+    // Classic boards far larger than any shipped one: the size a designer may convert.
+    [InlineData(MapMode.Square, 40, 20, 30, 1)]
+    [InlineData(MapMode.Square, 20, 20, 15, 2)]
+    [InlineData(MapMode.Hexa, 30, 30, 40, 1)]
+    public void Boards_the_tool_never_made_are_solved_too(MapMode mode, int w, int h, int colours, int seed)
     {
-        var level = new LevelGenerator(3).Generate(new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = colours, FixedEnds = 1, MaxLengthRatio = 6 })!;
+        var level = new LevelGenerator(seed).Generate(new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = colours, FixedEnds = 1, MaxLengthRatio = 6 })!;
         Assert.True(SolveFromNodes(level).Solved);
+    }
+
+    [Fact]
+    public void A_path_may_pass_the_node_only_it_admits_and_end_beyond_it()
+    {
+        // A row of four: the one-colour node is third, so the only solution runs past it.
+        var level = PathLevelBuilder.Build(MapMode.Square, new Int2(4, 1), new Dictionary<int, List<Int2>>
+        {
+            [1] = Ids((0, 0), (1, 0), (2, 0), (3, 0)),
+        }, new Dictionary<Int2, MapDot> { [new Int2(2, 0)] = PathLevelBuilder.Dot(DotMode.Single, 1) });
+        var result = SolveFromNodes(level);
+        Assert.True(result.Solved);
+        Assert.Equal(Ids((0, 0), (1, 0), (2, 0), (3, 0)), result.Hint!.GetHintColor(1)!.dots);
+    }
+
+    [Fact]
+    public void A_large_board_with_a_node_its_colour_cannot_reach_has_no_solution()
+    {
+        // The top corner admits only colour 1 and its two neighbours are holes: no search could
+        // fill it, which must be reported as such rather than searched for until the time runs out.
+        var level = new LevelGenerator(1).Generate(new GeneratorOptions { Width = 20, Height = 20, Colours = 15, FixedEnds = 1, MaxLengthRatio = 6 })!;
+        var map = level.map!;
+        int Index(int x, int y) => x * 20 + y;
+        map.dots[Index(19, 19)] = PathLevelBuilder.Dot(DotMode.Single, map.hint.hintColors[0].colorIndex);
+        map.dots[Index(18, 19)] = PathLevelBuilder.Dot(DotMode.Hide);
+        map.dots[Index(19, 18)] = PathLevelBuilder.Dot(DotMode.Hide);
+        Assert.Empty(LevelValidator.ValidateBoard(level, 0));
+        Assert.Equal("no solution", SolveFromNodes(level).Outcome);
+    }
+
+    [Fact]
+    public void The_exact_sweep_solves_every_small_board_it_is_given()
+    {
+        // Square and hexagonal boards of every small shape, some with holes, as the sweep alone
+        // sees them: a wrong "failed before" memory or a missed link would leave one unsolved.
+        var unsolved = new List<string>();
+        foreach (var mode in new[] { MapMode.Square, MapMode.Hexa })
+            for (int w = 3; w <= 7; w++)
+                for (int h = 3; h <= 7; h++)
+                for (int seed = 0; seed < 4; seed++)
+                {
+                    var options = new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = Math.Max(2, w * h / 9), Holes = (w + h) % 3, FixedEnds = 0.5, MaxLengthRatio = 8, MinPathLength = 2 };
+                    var level = new LevelGenerator(w * 100 + h * 10 + seed).Generate(options);
+                    if (level == null) continue;
+                    var map = level.map!;
+                    var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
+                    var result = FrontierSearch.Solve(board, timeLimit: TimeSpan.FromSeconds(20));
+                    board.hint = result.Hint ?? new MapHint();
+                    if (!result.Solved || LevelValidator.ValidateSolution(board, 0).Count > 0) unsolved.Add($"{mode} {w}x{h} #{seed}: {result.Outcome}");
+                }
+        Assert.Empty(unsolved);
     }
 
     private static Level With(Level level, Action<Level> change)
