@@ -9,11 +9,13 @@ namespace Dotweave.Levels.Solving;
 /// reshaping the shares until each can be walked whole by its own path. A share is one colour's
 /// region: its start, every node only it admits, and free nodes around them. A region works when a
 /// single path from its start passes every node of it; then the walks of all regions are the
-/// solution. The first shares come from <see cref="RouteFinder.Plan"/>; a region that does not work
-/// hands a node on its edge to a neighbour or takes one from it, and the change is kept when the
-/// board as a whole is no worse. On a square board a walk alternates between the two colours of
-/// the chequerboard, so a region whose counts of the two are too far apart can never work: that
-/// measure steers the reshaping long before any walk is tried.
+/// solution. The first shares come from <see cref="RouteFinder.Plan"/>. On a square board a walk
+/// alternates between the two colours of the chequerboard, so a region whose counts of the two are
+/// too far apart can never work: those counts are put right first, by handing nodes along chains of
+/// neighbouring regions. Then a region that does not work hands a node on its edge to a neighbour
+/// or takes one from it, and the change is kept when the board as a whole is no worse (now and
+/// then when it is a little worse); and every so often the region and one or two neighbours are
+/// solved afresh, exactly, as a small board of their own.
 /// This search finds solutions but never proves there is none; <see cref="LevelSolver"/> keeps the
 /// exact searches for that.
 /// </summary>
@@ -131,7 +133,7 @@ public sealed class RegionSearch
             for (int p = 1; p <= _k; p++)
                 if (_cost[p] > 0 && _rng.Next(++seen) == 0) bad = p;
 
-            // Every so often the region and its neighbours are solved afresh, exactly, as a board
+            // Every so often the region and a neighbour or two are solved afresh, exactly, as a board
             // of their own: small enough to be quick, and it mends shapes no single move can.
             if (_steps % RepairEvery == 0 && Repair(bad))
             {
@@ -299,7 +301,6 @@ public sealed class RegionSearch
         for (int i = 0; i < _n; i++) dots.Add(_open[i] && set.Contains(_region[i]) ? _map.dots[i] : hide);
         var part = new Map { levelMode = _map.levelMode, size = _map.size, dots = dots };
         var result = PathSearch.Solve(part, RepairSteps, _timeLimit - _clock.Elapsed);
-        _steps += result.Nodes / 1000;
         if (!result.Solved) return false;
         var pathOf = new Dictionary<int, int>();
         for (int p = 1; p <= _k; p++) pathOf[_colourOf[p - 1]] = p;
@@ -415,13 +416,11 @@ public sealed class RegionSearch
     }
 
     // Scratch for the walks.
-    private readonly List<int> _cells = new();
     private int[] _inRegion = Array.Empty<int>();
     private int _regionStamp;
     private bool[] _visited = Array.Empty<bool>();
     private int _walkSteps;
     private const int WalkBudget = 4000;
-    private int WalkBudgetNow = WalkBudget;
 
     /// <summary>A path from the region's start through every node of it, or null when the search finds none in its budget.</summary>
     private List<int>? Walk(int p, out int missed)
@@ -458,7 +457,7 @@ public sealed class RegionSearch
     {
         if (path.Count > _longest) { _longest = path.Count; _best.Clear(); _best.AddRange(path); }
         if (path.Count == size) return true;
-        if (++_walkSteps > WalkBudgetNow) return false;
+        if (++_walkSteps > WalkBudget) return false;
         int head = path[^1];
         if (!RestConnected(head, size - path.Count)) return false;
 
@@ -489,7 +488,7 @@ public sealed class RegionSearch
             if (Extend(path, size)) return true;
             path.RemoveAt(path.Count - 1);
             _visited[next[i]] = false;
-            if (_walkSteps > WalkBudgetNow) return false;
+            if (_walkSteps > WalkBudget) return false;
         }
         return false;
     }
