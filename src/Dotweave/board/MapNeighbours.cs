@@ -30,6 +30,19 @@ public static class MapNeighbours
         return result;
     }
 
+    /// <summary>For every node by index (column * rows + row), the indexes of its neighbours, in the order <see cref="Of"/> gives them.</summary>
+    public static int[][] IndexTable(MapMode mode, Int2 size)
+    {
+        var table = new int[size.x * size.y][];
+        for (int i = 0; i < table.Length; i++)
+        {
+            var around = Of(mode, size, new Int2(i / size.y, i % size.y));
+            table[i] = new int[around.Count];
+            for (int k = 0; k < around.Count; k++) table[i][k] = around[k].x * size.y + around[k].y;
+        }
+        return table;
+    }
+
     public static bool AreNeighbours(MapMode mode, Int2 a, Int2 b)
     {
         foreach (var step in Steps(mode, a.x))

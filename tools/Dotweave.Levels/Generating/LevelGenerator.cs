@@ -54,9 +54,7 @@ public sealed class LevelGenerator
     {
         int w = o.Width, h = o.Height, n = w * h;
         var size = new Int2(w, h);
-        var neighbours = new int[n][];
-        for (int i = 0; i < n; i++)
-            neighbours[i] = MapNeighbours.Of(o.Mode, size, Id(i, h)).Select(v => v.x * h + v.y).ToArray();
+        var neighbours = MapNeighbours.IndexTable(o.Mode, size);
 
         var free = new bool[n];
         Array.Fill(free, true);

@@ -77,24 +77,13 @@ public sealed class FrontierSearch
     {
         _maxSteps = maxSteps;
         _timeLimit = timeLimit;
-        _size = map.size;
-        int w = map.size.x, h = map.size.y, n = w * h;
-        var kind = new DotMode[n];
-        var admits = new int[n];
-        for (int i = 0; i < n; i++)
-        {
-            var dot = i < map.dots.Count ? map.dots[i] : null;
-            kind[i] = dot?.dotMode ?? DotMode.Hide;
-            admits[i] = dot?.colorIndexs[0] ?? 0;
-        }
-
-        var starts = new List<int>();
-        for (int i = 0; i < n; i++) if (kind[i] == DotMode.Start) starts.Add(i);
-        _k = starts.Count;
-        _colourOf = new int[_k];
-        _startCell = starts.ToArray();
-        var pathOf = new Dictionary<int, int>();
-        for (int p = 0; p < _k; p++) { _colourOf[p] = admits[starts[p]]; pathOf[_colourOf[p]] = p; }
+        var nodes = new BoardNodes(map);
+        var kind = nodes.Kind;
+        _size = nodes.Size;
+        int w = _size.x, h = _size.y, n = nodes.Count;
+        _k = nodes.Paths;
+        _colourOf = nodes.ColourOf;
+        _startCell = nodes.StartCell;
 
         // Sweep along the long side so the line is the short side.
         var orderList = new List<int>();
@@ -113,7 +102,9 @@ public sealed class FrontierSearch
         Array.Fill(_rankOf, -1);
         for (int t = 0; t < _count; t++) _rankOf[_order[t]] = t;
 
-        _fixed = new int[n];
+        // A one-colour node whose colour has no start can never be filled: it keeps an impossible
+        // colour, and the search reports the board unsolvable.
+        _fixed = nodes.Fixed;
         _isStart = new bool[n];
         _likelyEnd = new bool[n];
         _lastRequired = new int[_k];
@@ -122,10 +113,7 @@ public sealed class FrontierSearch
         {
             if (kind[i] == DotMode.Hide) continue;
             _isStart[i] = kind[i] == DotMode.Start;
-            // A one-colour node whose colour has no start can never be filled: it keeps an
-            // impossible colour, and the search reports the board unsolvable.
-            if (admits[i] != 0) _fixed[i] = pathOf.TryGetValue(admits[i], out int p) ? p + 1 : _k + 1;
-            _likelyEnd[i] = admits[i] != 0 && !_isStart[i];
+            _likelyEnd[i] = _fixed[i] != 0 && !_isStart[i];
             if (_fixed[i] > 0 && _fixed[i] <= _k) _lastRequired[_fixed[i] - 1] = Math.Max(_lastRequired[_fixed[i] - 1], _rankOf[i]);
         }
 
@@ -139,9 +127,8 @@ public sealed class FrontierSearch
             _forward[i] = Array.Empty<int>();
             if (_rankOf[i] < 0) continue;
             var ahead = new List<int>();
-            foreach (var nb in MapNeighbours.Of(map.levelMode, map.size, new Int2(i / h, i % h)))
+            foreach (int j in nodes.Neighbours[i])
             {
-                int j = nb.x * h + nb.y;
                 if (_rankOf[j] <= _rankOf[i]) continue;
                 if (_isStart[i] && _isStart[j]) continue;
                 ahead.Add(j);

@@ -40,10 +40,11 @@ public static class LevelSolver
 
         // Reshaping runs take very different times from one set of routes to the next, so several
         // race on their own threads and the first to finish wins; the rest are called off.
-        var router = new RouteFinder(map);
+        var nodes = new BoardNodes(map);
+        var router = new RouteFinder(nodes);
         if (!router.EveryColourCanReach()) return Done(new SolveResult(false, null, steps, clock.Elapsed, "no solution"));
         var plans = new System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<int[]?>>();
-        long moves = ReshapeMovesPerNode * map.dots.Count(d => d.dotMode != DotMode.Hide);
+        long moves = ReshapeMovesPerNode * nodes.Kind.Count(k => k != DotMode.Hide);
         SolveResult? won = null;
         int next = -1;
         using var stop = new CancellationTokenSource();
@@ -57,7 +58,7 @@ public static class LevelSolver
                     // Two runs from each set of routes, with different seeds for the reshaping.
                     var plan = plans.GetOrAdd(run / 2, v => new Lazy<int[]?>(() => router.Plan(v))).Value;
                     if (plan == null) continue;
-                    var reshaped = RegionSearch.Solve(map, plan, run, moves, Left(), stop.Token);
+                    var reshaped = RegionSearch.Solve(map, nodes, plan, run, moves, Left(), stop.Token);
                     Interlocked.Add(ref steps, reshaped.Nodes);
                     if (!reshaped.Solved) continue;
                     lock (plans) won ??= reshaped;

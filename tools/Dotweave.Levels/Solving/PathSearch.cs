@@ -65,7 +65,6 @@ public sealed class PathSearch
         _partner = new int[_n];
         _visitorPath = new int[_n, 2];
         _visitorStep = new int[_n, 2];
-        _nb = new int[_n][];
         Array.Fill(_partner, -1);
         var starts = new List<int>();
         var teleports = new List<int>();
@@ -78,8 +77,8 @@ public sealed class PathSearch
             _remaining += _cap[i];
             if (_kind[i] == DotMode.Start) starts.Add(i);
             if (_kind[i] == DotMode.Teleport) teleports.Add(i);
-            _nb[i] = MapNeighbours.Of(map.levelMode, map.size, Id(i)).Select(v => v.x * _size.y + v.y).ToArray();
         }
+        _nb = MapNeighbours.IndexTable(map.levelMode, map.size);
         if (teleports.Count == 2) { _partner[teleports[0]] = teleports[1]; _partner[teleports[1]] = teleports[0]; }
 
         _k = starts.Count;

@@ -47,39 +47,22 @@ public sealed class RegionSearch
     private readonly Map _map;
     private CancellationToken _cancel;
 
-    private RegionSearch(Map map, int[] plan, int seed, Stopwatch clock, TimeSpan timeLimit)
+    private RegionSearch(Map map, BoardNodes nodes, int[] plan, int seed, Stopwatch clock, TimeSpan timeLimit)
     {
         _map = map;
-        _size = map.size;
-        int h = map.size.y;
-        _n = map.size.x * h;
-        _square = map.levelMode == MapMode.Square;
+        _size = nodes.Size;
+        _n = nodes.Count;
+        _k = nodes.Paths;
+        _square = nodes.Mode == MapMode.Square;
         _clock = clock;
         _timeLimit = timeLimit;
         _rng = new Random(seed);
+        _nb = nodes.Neighbours;
+        _fixed = nodes.Fixed;
+        _startCell = nodes.StartCell;
+        _colourOf = nodes.ColourOf;
         _open = new bool[_n];
-        _fixed = new int[_n];
-        _nb = new int[_n][];
-        var starts = new List<int>();
-        var pathOf = new Dictionary<int, int>();
-        for (int i = 0; i < _n; i++)
-        {
-            var dot = i < map.dots.Count ? map.dots[i] : null;
-            var kind = dot?.dotMode ?? DotMode.Hide;
-            _open[i] = kind != DotMode.Hide;
-            if (kind == DotMode.Start) { pathOf[dot!.colorIndexs[0]] = starts.Count; starts.Add(i); }
-            _nb[i] = MapNeighbours.Of(map.levelMode, map.size, new Int2(i / h, i % h)).Select(v => v.x * h + v.y).ToArray();
-        }
-        _k = starts.Count;
-        _startCell = starts.ToArray();
-        _colourOf = starts.Select(s => map.dots[s].colorIndexs[0]).ToArray();
-        for (int i = 0; i < _n; i++)
-        {
-            if (!_open[i]) continue;
-            var dot = map.dots[i];
-            if (dot.dotMode == DotMode.Start) _fixed[i] = pathOf[dot.colorIndexs[0]] + 1;
-            else if (dot.colorIndexs[0] != 0) _fixed[i] = pathOf[dot.colorIndexs[0]] + 1;
-        }
+        for (int i = 0; i < _n; i++) _open[i] = nodes.Kind[i] != DotMode.Hide;
 
         _region = new int[_n];
         _regionSize = new int[_k + 1];
@@ -108,10 +91,11 @@ public sealed class RegionSearch
 
     /// <summary>Tries to reshape <paramref name="plan"/> (a colour, path number + 1, for every node) into a solution.</summary>
     /// <param name="cancel">Stops the run early, for when another run has already won.</param>
-    public static SolveResult Solve(Map map, int[] plan, int seed, long maxSteps, TimeSpan timeLimit, CancellationToken cancel = default)
+    /// <param name="nodes">The board <paramref name="map"/> as the solvers read it, shared by the runs.</param>
+    public static SolveResult Solve(Map map, BoardNodes nodes, int[] plan, int seed, long maxSteps, TimeSpan timeLimit, CancellationToken cancel = default)
     {
         var clock = Stopwatch.StartNew();
-        var search = new RegionSearch(map, plan, seed, clock, timeLimit) { _cancel = cancel };
+        var search = new RegionSearch(map, nodes, plan, seed, clock, timeLimit) { _cancel = cancel };
         bool solved = search.Reshape(maxSteps);
         var outcome = solved ? "solved" : "gave up at the search limit";
         return new SolveResult(solved, solved ? search.Hint() : null, search._steps, clock.Elapsed, outcome);
@@ -391,6 +375,10 @@ public sealed class RegionSearch
         return missed == 0 ? 0 : 1 + missed / 4;
     }
 
+    private readonly Queue<int> _joinQueue = new();
+    private int[] _joinSeen = Array.Empty<int>();
+    private int _joinStamp;
+
     private bool StaysConnected(int cell, int region)
     {
         // The neighbours of the node in its region must still reach each other without it.
@@ -398,17 +386,20 @@ public sealed class RegionSearch
         foreach (int nb in _nb[cell])
             if (_open[nb] && _region[nb] == region) { count++; if (first < 0) first = nb; }
         if (count <= 1) return _regionSize[region] > 1;
-        var seen = new HashSet<int> { cell, first };
-        var queue = new Queue<int>();
-        queue.Enqueue(first);
+        if (_joinSeen.Length != _n) _joinSeen = new int[_n];
+        _joinStamp++;
+        _joinSeen[cell] = _joinSeen[first] = _joinStamp;
+        _joinQueue.Clear();
+        _joinQueue.Enqueue(first);
         int reached = 1;
-        while (queue.Count > 0)
+        while (_joinQueue.Count > 0)
         {
-            int c = queue.Dequeue();
+            int c = _joinQueue.Dequeue();
             foreach (int nb in _nb[c])
             {
-                if (!_open[nb] || _region[nb] != region || !seen.Add(nb)) continue;
-                queue.Enqueue(nb);
+                if (!_open[nb] || _region[nb] != region || _joinSeen[nb] == _joinStamp) continue;
+                _joinSeen[nb] = _joinStamp;
+                _joinQueue.Enqueue(nb);
                 foreach (int m in _nb[cell]) if (m == nb) reached++;
             }
         }

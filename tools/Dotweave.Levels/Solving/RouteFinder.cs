@@ -1,5 +1,4 @@
 using Dotweave.Board;
-using Dotweave.Engine;
 
 namespace Dotweave.Levels.Solving;
 
@@ -20,33 +19,22 @@ public sealed class RouteFinder
     private readonly bool[] _open;
     private readonly List<int>[] _required;
 
-    public RouteFinder(Map map)
+    public RouteFinder(BoardNodes nodes)
     {
-        int h = map.size.y;
-        _n = map.size.x * h;
+        _n = nodes.Count;
+        _k = nodes.Paths;
+        _nb = nodes.Neighbours;
+        _startCell = nodes.StartCell;
         _fixed = new int[_n];
         _open = new bool[_n];
-        _nb = new int[_n][];
-        var starts = new List<int>();
-        var pathOf = new Dictionary<int, int>();
-        for (int i = 0; i < _n; i++)
-        {
-            var dot = i < map.dots.Count ? map.dots[i] : null;
-            var kind = dot?.dotMode ?? DotMode.Hide;
-            _open[i] = kind == DotMode.Single;
-            if (kind == DotMode.Start) { pathOf[dot!.colorIndexs[0]] = starts.Count; starts.Add(i); }
-            _nb[i] = MapNeighbours.Of(map.levelMode, map.size, new Int2(i / h, i % h)).Select(v => v.x * h + v.y).ToArray();
-        }
-        _k = starts.Count;
-        _startCell = starts.ToArray();
         _required = new List<int>[_k];
         for (int p = 0; p < _k; p++) _required[p] = new List<int>();
         for (int i = 0; i < _n; i++)
         {
-            if (!_open[i] || map.dots[i].colorIndexs[0] == 0) continue;
-            if (!pathOf.TryGetValue(map.dots[i].colorIndexs[0], out int p)) continue;
-            _fixed[i] = p + 1;
-            _required[p].Add(i);
+            _open[i] = nodes.Kind[i] == DotMode.Single;
+            if (!_open[i] || nodes.Fixed[i] == 0 || nodes.Fixed[i] > _k) continue;
+            _fixed[i] = nodes.Fixed[i];
+            _required[_fixed[i] - 1].Add(i);
         }
     }
 
