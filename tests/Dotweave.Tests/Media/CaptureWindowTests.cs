@@ -86,8 +86,10 @@ public sealed class CaptureWindowTests
             var window = screen.XDoTool("search", "--sync", "--onlyvisible", "--name", "Dotweave").Split('\n')[0];
             Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
             var log = Path.Combine(data, GameServices.LogFileName);
-            // The loading scene takes about 2.3 seconds; the home panel then opens.
-            Thread.Sleep(4000);
+            // The loading scene takes about 2.3 seconds, longer when the machine is busy with other
+            // tests; the home panel opens once the game scene is shown.
+            Assert.True(WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("Scene Game shown", StringComparison.Ordinal), 30000), "the game scene was never shown");
+            Thread.Sleep(500);
 
             // The daily popup starts to open half a second after the home panel and takes commands once open.
             Thread.Sleep(1500);
