@@ -1,4 +1,4 @@
-using Dotweave.Board;
+using Dotweave.Puzzle;
 using Dotweave.Engine;
 using Dotweave.Engine.Hosting;
 using Dotweave.Flow;

@@ -15,7 +15,7 @@ public sealed class PointerMappingTests
     [InlineData(100, 200, 540, 960, 1080, 1920, 200, 1520)]
     public void Window_pixels_become_engine_screen_pixels(float wx, float wy, float ww, float wh, int sw, int sh, float ex, float ey)
     {
-        var s = PointerMapping.WindowToScreen(new Vec2(wx, wy), new Vec2(ww, wh), new Int2(sw, sh));
+        var s = PointerMapping.WindowToScreen(new Vec2(wx, wy), new Vec2(ww, wh), new(sw, sh));
         Assert.Equal(ex, s.x, 0.001f);
         Assert.Equal(ey, s.y, 0.001f);
     }
@@ -31,7 +31,7 @@ public sealed class PointerMappingSceneTests
         using var game = HeadlessGame.Start(dir.Path, new HeadlessOptions { ScreenWidth = 540, ScreenHeight = 960 });
         var canvas = game.Find<Canvas>()!;
         var camera = game.Scene.FindAll<Camera>(includeInactive: false).First(c => c.targetTexture == null);
-        var size = new Int2(540, 960);
+        Dotweave.Engine.Int2 size = new(540, 960);
 
         // The top-left corner of the window is the top of the 1080x1920 reference and the camera's top-left.
         var corner = PointerMapping.Locate(new Vec2(0, 0), new Vec2(540, 960), size, canvas, camera);

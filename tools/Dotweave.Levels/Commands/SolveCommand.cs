@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Dotweave.Board;
+using Dotweave.Puzzle;
 using Dotweave.Levels.Solving;
 using Spectre.Console;
 

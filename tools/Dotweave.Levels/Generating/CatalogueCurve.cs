@@ -1,4 +1,4 @@
-using Dotweave.Board;
+using Dotweave.Puzzle;
 using Dotweave.Levels.Solving;
 
 namespace Dotweave.Levels.Generating;

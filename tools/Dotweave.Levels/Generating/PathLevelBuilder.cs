@@ -1,5 +1,4 @@
-using Dotweave.Board;
-using Dotweave.Engine;
+using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Generating;
 

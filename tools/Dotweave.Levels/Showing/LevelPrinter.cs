@@ -1,6 +1,5 @@
 using System.Text;
-using Dotweave.Board;
-using Dotweave.Engine;
+using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Showing;
 

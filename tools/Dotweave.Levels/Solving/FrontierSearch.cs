@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Dotweave.Board;
-using Dotweave.Engine;
+using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Solving;
 

@@ -1,4 +1,4 @@
-using Dotweave.Board;
+using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Solving;
 

@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>The description of one node: its kind and its two colour entries.</summary>
 public sealed class MapDot

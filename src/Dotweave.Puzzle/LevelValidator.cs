@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>
 /// The rules of a well-formed, playable level, shared by the level tool and the game's loader.

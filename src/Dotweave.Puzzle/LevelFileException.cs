@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>A level file that cannot be read or parsed.</summary>
 public sealed class LevelFileException : Exception

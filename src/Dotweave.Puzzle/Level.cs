@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>One playable level, as designers author it.</summary>
 public sealed class Level

@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>A record of the level-authoring side: a node id and its colour entries.</summary>
 public sealed class LevelEditorAutoCell

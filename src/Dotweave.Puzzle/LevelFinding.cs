@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>
 /// One thing wrong with a level: which level (its place in the file, -1 for the file as a whole),

@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>
 /// Which nodes a path may step to from a node. Odd hexagonal columns sit half a row lower than

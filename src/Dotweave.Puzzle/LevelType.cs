@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>A level's category; carried in the record, read by nothing.</summary>
 public enum LevelType

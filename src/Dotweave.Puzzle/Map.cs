@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>The board of one level: geometry, size, one entry per node (column by column) and the solution.</summary>
 public sealed class Map

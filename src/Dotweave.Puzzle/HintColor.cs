@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>The solution path of one colour, beginning at its start node.</summary>
 public sealed class HintColor

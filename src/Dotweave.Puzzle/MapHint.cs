@@ -1,4 +1,4 @@
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>The solution: one path per colour.</summary>
 public sealed class MapHint

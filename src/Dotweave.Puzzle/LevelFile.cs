@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 
-namespace Dotweave.Board;
+namespace Dotweave.Puzzle;
 
 /// <summary>
 /// Reads and writes a level file: a JSON array of levels whose field names are the level records'
