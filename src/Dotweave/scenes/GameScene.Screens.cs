@@ -135,9 +135,16 @@ public static partial class GameScene
         var nextBt = UiKit.Button(frame, "NextLevelBt", UiKit.Bottom, new Vec2(90, BannerSpace + 150), new Vec2(560, 170), ScreenIcons.Pill, ScreenColors.Yellow,
             m.PlayOnNextLevelBtClk, caption: "NEXT LEVEL", captionSize: 64, captionColor: ScreenColors.Ink);
 
+        // The solved moment's words sit between the header and the board's top row.
+        var solved = UiKit.Label(frame, "SolvedTxt", "", 96, ScreenColors.Yellow, UiKit.Top, new Vec2(0, -275), new Vec2(900, 170), bold: true);
+        solved.lineSpacing = 0.95f;
+        var solvedRt = solved.RectTransform;
         var headerRt = header.RectTransform;
         anim.AddState("Completed", new AnimationClip("Completed", 0.6f, false, t =>
         {
+            float pop = ScreenAnimations.EaseOutBack(Math.Clamp(t / 0.5f, 0, 1));
+            solvedRt.localScale = new Vec3(0.6f + 0.4f * pop, 0.6f + 0.4f * pop, 1);
+            solved.color = new Color(ScreenColors.Yellow.r, ScreenColors.Yellow.g, ScreenColors.Yellow.b, Math.Clamp(t * 4, 0, 1));
             ScreenAnimations.Rest(panel.GetComponent<CanvasGroup>()!);
             ScreenAnimations.Pop(nextBt.Transform, t, 0.15f, 0.6f);
             ScreenAnimations.Pop(captureBt.Transform, t, 0f, 0.6f);
@@ -164,7 +171,9 @@ public static partial class GameScene
             p.skipBt = skipBt.SceneObject;
             p.captureBt = captureBt.SceneObject;
             p.nextLevelBt = nextBt.SceneObject;
+            p.solvedTxt = solved;
         });
+        solved.SceneObject.SetActive(false);
         return panel;
     }
 

@@ -12,6 +12,8 @@ public sealed class UIPlayPanel : Component
     public SceneObject skipBt = null!;
     public SceneObject captureBt = null!;
     public SceneObject nextLevelBt = null!;
+    /// <summary>"Solved!" and the level's name over the board, from the solving frame until the next level loads.</summary>
+    public Text? solvedTxt;
 
     public void OnStart()
     {
@@ -25,7 +27,8 @@ public sealed class UIPlayPanel : Component
         skipBt.SetActive(true);
         captureBt.SetActive(false);
         nextLevelBt.SetActive(false);
-        headerTxt.text = string.Format("Chapter {0} - Level {1}", LevelManager.GetLevelTypeIndex(levelIndex) + 1, LevelManager.GetLevelIndexOfType(levelIndex) + 1);
+        solvedTxt?.SceneObject.SetActive(false);
+        headerTxt.text = LevelName(levelIndex);
         OnUpdateUI();
         FirebaseManager.LogScreenUse("Play");
     }
@@ -43,9 +46,20 @@ public sealed class UIPlayPanel : Component
         skipBt.SetActive(false);
         captureBt.SetActive(true);
         nextLevelBt.SetActive(true);
+        if (solvedTxt != null)
+        {
+            solvedTxt.text = SolvedWords(GameDataManager.currentLevelIndex);
+            solvedTxt.SceneObject.SetActive(true);
+        }
         anim?.SetTrigger("Completed");
         FirebaseManager.LogScreenUse("EndGame");
     }
 
     public void OnNextLevel() => anim?.SetTrigger("Next");
+
+    public static string LevelName(int levelIndex) =>
+        string.Format("Chapter {0} - Level {1}", LevelManager.GetLevelTypeIndex(levelIndex) + 1, LevelManager.GetLevelIndexOfType(levelIndex) + 1);
+
+    /// <summary>The words of the solved moment: a big "Solved!" over the level's name.</summary>
+    public static string SolvedWords(int levelIndex) => "Solved!\n<size=44>" + LevelName(levelIndex) + "</size>";
 }

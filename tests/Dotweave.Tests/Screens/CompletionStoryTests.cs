@@ -1,3 +1,4 @@
+using Dotweave.Board;
 using Dotweave.Ads;
 using Dotweave.Engine.Services.Ads;
 using Dotweave.Flow;
@@ -54,6 +55,56 @@ public sealed class CompletionStoryTests
         Assert.True(ui.uiPlayPanel.nextLevelBt.ActiveSelf);
         Assert.False(ui.uiPlayPanel.hintBt.ActiveSelf);
         Assert.Equal("EndGame", s.Analytics("screen").Last());
+    }
+
+    [Theory]
+    [InlineData(9, true)]
+    [InlineData(3, false)]
+    public void The_solved_words_show_in_the_completing_frame_beside_an_unchanged_completion_and_stay_until_the_next_level(int level, bool rateDue)
+    {
+        using var s = Start(level);
+        WaitForRemoteSettings(s);
+        var ui = s.Ui;
+        var panel = ui.uiPlayPanel;
+        var solved = panel.solvedTxt!.SceneObject;
+        s.PlayLevel(level);
+        Assert.False(solved.ActiveInHierarchy);
+
+        // Drag frame by frame and stop at the very frame in which the last node fills.
+        var cells = s.Game.Scene.FindAll<Cell>(includeInactive: false).OrderBy(c => c.Transform.position.x).ToArray();
+        var a = cells[0].Transform.position;
+        var b = cells[1].Transform.position;
+        s.Game.PointerDown(a.x, a.y);
+        for (int i = 1; i <= 6 && !GameController.instance!.wasCompleted; i++)
+        {
+            Assert.False(solved.ActiveInHierarchy);
+            s.Game.PointerMove(a.x + (b.x - a.x) * i / 6f, a.y);
+        }
+        Assert.True(GameController.instance!.wasCompleted, "the drag never solved the board");
+        Assert.True(solved.ActiveInHierarchy);
+        Assert.Equal("Solved!\n<size=44>" + UIPlayPanel.LevelName(level) + "</size>", panel.solvedTxt.text);
+        // The completion of that frame, as it always was: the buttons swapped, the rate popup opening when due.
+        Assert.True(panel.nextLevelBt.ActiveSelf);
+        Assert.True(panel.captureBt.ActiveSelf);
+        Assert.False(panel.hintBt.ActiveSelf);
+        Assert.Equal(rateDue, ui.ratePopup.ActiveSelf);
+        Assert.Equal(rateDue ? ui.ratePopup : null, ui.currentPopup);
+        Assert.Contains(s.Game.Log.Lines, l => l.EndsWith("Rate: " + (rateDue ? "True" : "False")));
+        Assert.Equal("EndGame", s.Analytics("screen").Last());
+        Assert.Equal(LevelStaged.Complete, s.Data.levelDatas[level]);
+
+        s.Game.PointerUp(b.x, b.y);
+        s.Game.Step(1f);
+        if (rateDue)
+        {
+            s.Tap(ui.ratePopup, "Frame/Card/CloseBt");
+            s.Game.Step(1f);
+            Assert.False(ui.ratePopup.ActiveSelf);
+        }
+        Assert.True(solved.ActiveInHierarchy, "the solved words went before the next level");
+        s.Tap(ui.playPanel, "Frame/NextLevelBt");
+        Assert.Equal(level + 1, GameDataManager.currentLevelIndex);
+        Assert.False(solved.ActiveInHierarchy);
     }
 
     [Fact]
