@@ -24,7 +24,7 @@ public sealed class RealWindowTests : IDisposable
 
     private readonly ITestOutputHelper _output;
     private readonly TempDir _data = new();
-    private readonly PrivateDisplay _display = PrivateDisplay.Start();
+    private readonly Window.VirtualScreen _display = Window.VirtualScreen.Start();
     private readonly string _shots;
     private Process? _game;
     private int _shotNumber;
@@ -39,7 +39,7 @@ public sealed class RealWindowTests : IDisposable
         Directory.CreateDirectory(_shots);
     }
 
-    [EndToEndFact]
+    [Window.WindowFact(Window.WindowTools.Xdotool | Window.WindowTools.Import)]
     public void A_player_plays_three_levels_visits_the_screens_and_closes_the_window()
     {
         var map = ScreenMap.Read(Width, Height, LevelsToPlay);

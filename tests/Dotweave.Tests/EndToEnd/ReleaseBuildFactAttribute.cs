@@ -9,6 +9,6 @@ public sealed class ReleaseBuildFactAttribute : FactAttribute
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(FolderVariable)))
             Skip = $"{FolderVariable} is not set: publish the game first (see the README, Release build and checks)";
-        else if (Window.VirtualDisplay.Name == null) Skip = Window.VirtualDisplay.SkipReason;
+        else if (Window.VirtualScreen.WhyUnavailable() is string why) Skip = why;
     }
 }

@@ -24,7 +24,7 @@ public sealed class ReleaseBuildTests
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--data-dir", data.Path, "--screenshot", shot, "--after", "4" }) psi.ArgumentList.Add(a);
         psi.Environment.Clear();
-        psi.Environment["DISPLAY"] = Window.VirtualDisplay.Name!;
+        psi.Environment["DISPLAY"] = Window.VirtualScreen.SharedName!;
         // A display started by xvfb-run admits only holders of its cookie.
         if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
         psi.Environment["HOME"] = data.Path;

@@ -27,7 +27,6 @@ public sealed class WindowDriver
     public int Width { get; }
     public int Height { get; }
 
-    public static bool ToolsPresent => Tests.Window.VirtualDisplay.OnPath("xdotool") && Tests.Window.VirtualDisplay.OnPath("import");
 
     /// <summary>Waits for a window of that title to appear and be mapped.</summary>
     public static WindowDriver Find(string display, string title, TimeSpan timeout, Func<bool> gameAlive)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Dotweave.Board;
 using Dotweave.Flow;
 using Dotweave.Media;
+using Dotweave.Tests.Window;
 
 namespace Dotweave.Tests.Media;
 

@@ -23,7 +23,7 @@ public static class GameProcess
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (withDisplay) psi.Environment["DISPLAY"] = VirtualDisplay.Name ?? throw new InvalidOperationException(VirtualDisplay.SkipReason);
+        if (withDisplay) psi.Environment["DISPLAY"] = VirtualScreen.SharedName ?? throw new InvalidOperationException(VirtualScreen.NoDisplayReason);
         else psi.Environment.Remove("DISPLAY");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

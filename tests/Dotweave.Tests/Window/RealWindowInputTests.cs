@@ -10,14 +10,14 @@ namespace Dotweave.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class RealWindowInputTests
 {
-    [XdotoolFact]
+    [WindowFact(WindowTools.Xdotool)]
     public void Tap_and_drag_in_the_real_window_reach_the_game()
     {
         using var dir = new TempDir();
         var png = dir.File("drag.png");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { GameProcess.Program, "--data-dir", dir.File("data"), "--screenshot", png, "--after", "24" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = VirtualDisplay.Name;
+        psi.Environment["DISPLAY"] = VirtualScreen.SharedName;
         using var game = StartCrash.StartWatched(() => Process.Start(psi)!);
         var gameShown = new ManualResetEventSlim();
         var printed = new System.Collections.Concurrent.ConcurrentQueue<string>();
@@ -78,7 +78,7 @@ public sealed class RealWindowInputTests
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = VirtualDisplay.Name;
+        psi.Environment["DISPLAY"] = VirtualScreen.SharedName;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

@@ -1,10 +1,14 @@
 namespace Dotweave.Tests.Window;
 
-/// <summary>A test that needs a display; skipped, saying why, when none can be had.</summary>
+/// <summary>
+/// A test of the real window on a virtual screen, e.g. <c>[WindowFact(WindowTools.Xdotool)]</c> for
+/// one that drives the mouse. Skipped, saying why, when no display or a named tool can be had;
+/// .ci/run installs them all, so there every window test runs.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute(WindowTools tools = WindowTools.None)
     {
-        if (VirtualDisplay.Name == null) Skip = VirtualDisplay.SkipReason;
+        if (VirtualScreen.WhyUnavailable(tools) is string why) Skip = why;
     }
 }

@@ -9,8 +9,8 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
-        if (VirtualDisplay.Name == null) return;
-        VirtualDisplay.UsePrivateForOwnWindow();
+        if (VirtualScreen.SharedName == null) return;
+        VirtualScreen.UsePrivateForOwnWindow();
         Log = new Log(null, console: false);
         Window = RaylibWindow.Open(new WindowOptions
         {

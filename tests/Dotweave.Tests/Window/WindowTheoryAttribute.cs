@@ -1,10 +1,10 @@
 namespace Dotweave.Tests.Window;
 
-/// <summary>A table of cases that needs a display; skipped, saying why, when none can be had.</summary>
+/// <summary>A table of cases that needs the real window; skipped like <see cref="WindowFactAttribute"/>.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
+    public WindowTheoryAttribute(WindowTools tools = WindowTools.None)
     {
-        if (VirtualDisplay.Name == null) Skip = VirtualDisplay.SkipReason;
+        if (VirtualScreen.WhyUnavailable(tools) is string why) Skip = why;
     }
 }
