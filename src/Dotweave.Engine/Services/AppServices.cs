@@ -76,6 +76,30 @@ public sealed class DesktopAppServices : IAppServices
         }
     }
 
+    /// <summary>
+    /// Starts a program with one argument and reports its exit code when it ends, without waiting
+    /// for it here; null when it could not be started at all.
+    /// </summary>
+    public static Task<int>? StartWatched(string program, string argument, ILog log)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false };
+            psi.ArgumentList.Add(argument);
+            var p = Process.Start(psi);
+            if (p == null) return null;
+            return p.WaitForExitAsync().ContinueWith(_ =>
+            {
+                using (p) return p.ExitCode;
+            }, TaskScheduler.Default);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Warning($"Could not start {program}: {e.Message}");
+            return null;
+        }
+    }
+
     public void Quit() => QuitRequested = true;
 }
 

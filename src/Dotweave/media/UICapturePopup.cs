@@ -62,13 +62,25 @@ public sealed class UICapturePopup : Component
         }
     }
 
+    public const string NotSavedText = "The picture could not be saved";
+
+    /// <summary>Where the shared picture went, with the home folder written as ~ so the line stays short.</summary>
+    public static string SavedText(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            path = "~" + path[home.Length..];
+        return "Picture saved to\n" + path;
+    }
+
     public void OnShareBtClk()
     {
         // Coming back from the share sheet must not count as an ordinary return to the app.
         GameManager.focusEnable = false;
         var share = Services.TryGet<IShareService>();
-        share?.Share(new ShareRequest().AddFile(Services.DataFolder.File(CameraCapture.FileName)));
+        bool shared = share?.Share(new ShareRequest().AddFile(Services.DataFolder.File(CameraCapture.FileName))) == true;
         UIManager.instance?.CloseCapturePopup();
+        UIToast.Show(shared && share!.LastSaved is string saved ? SavedText(saved) : NotSavedText);
         FirebaseManager.LogEvent("End_Share_Click");
     }
 }

@@ -62,6 +62,8 @@ public static partial class GameScene
             c.speedCurrent = 0.1f;
         });
 
+        controllerObj.AddComponent<HintPulse>();
+
         var createrObj = new SceneObject("GameplayCreater", ctx.Managers);
         createrObj.AddComponent<GameplayCreater>(c =>
         {

@@ -50,12 +50,13 @@ public static partial class GameScene
         manager.notiPopup = BuildNotiPopup(root, manager);
         manager.uiReward = BuildRewardBox(root);
         manager.captureEffect = BuildCaptureFlash(root);
+        var toast = BuildToast(root);
         ctx.Objects["captureEffect"] = manager.captureEffect;
 
         // Nothing shows before the manager's start-up wiring decides what does.
         foreach (var o in new[] { manager.homePanel, manager.levelsPanel, manager.playPanel, manager.settingPopup, manager.ratePopup,
                      manager.stuckHintPopup, manager.stuckSkipPopup, manager.exitPopup, manager.comingPopup, manager.notiPopup,
-                     manager.uiReward.SceneObject, manager.captureEffect })
+                     manager.uiReward.SceneObject, manager.captureEffect, toast })
             o.SetActive(false);
     }
 
@@ -97,6 +98,7 @@ public static partial class GameScene
         var badge = UiKit.Box(daily.SceneObject, "Badge", UiKit.TopRight, new Vec2(-18, -18), new Vec2(54, 54));
         UiKit.Picture(badge, ScreenIcons.Disc, ScreenColors.Red);
         UiKit.Label(badge, "Mark", "!", 40, Color.White, UiKit.Center, Vec2.Zero, new Vec2(54, 54), bold: true);
+        daily.SceneObject.AddComponent<DailyBadge>(b => b.badge = badge);
 
         UiKit.Button(frame, "AchievementBt", UiKit.Center, new Vec2(-200, -760), new Vec2(340, 90), Pictures.White, new Color(1, 1, 1, 0),
             m.HomeOnAchievementBtClk, caption: "Achievements", captionSize: 44, captionColor: ScreenColors.TextDim);
@@ -574,6 +576,25 @@ public static partial class GameScene
         var flash = UiKit.Fill(root, "CaptureEffect");
         UiKit.Picture(flash, Pictures.White, new Color(1, 1, 1, 0.85f));
         return flash;
+    }
+
+    /// <summary>The one-line answer to a press: a dark rounded strip low over every screen, above the bottom controls.</summary>
+    private static SceneObject BuildToast(SceneObject root)
+    {
+        var o = UiKit.Fill(root, "Toast");
+        var group = o.AddComponent<CanvasGroup>(g => { g.blocksRaycasts = false; g.interactable = false; });
+        var frame = UiKit.Fill(o, "Frame");
+        frame.AddComponent<ReferenceFrame>(f => f.stretchHeight = true);
+        var strip = UiKit.Box(frame, "Strip", UiKit.Bottom, new Vec2(0, BannerSpace + 400), new Vec2(940, 150));
+        UiKit.Picture(strip, ScreenIcons.Pill, new Color(0.07f, 0.07f, 0.16f, 0.92f), sliced: true);
+        var text = UiKit.Label(strip, "Text", "", 44, ScreenColors.Text, UiKit.Center, Vec2.Zero, new Vec2(860, 130), bold: true);
+        text.lineSpacing = 0.95f;
+        o.AddComponent<UIToast>(t =>
+        {
+            t.text = text;
+            t.group = group;
+        });
+        return o;
     }
 
     /// <summary>A burst of soft sparks drawn on the canvas, sized in canvas units.</summary>

@@ -6,5 +6,6 @@ internal static class ScreensStatics
     internal static void Reset()
     {
         UIManager.instance = null;
+        UIToast.instance = null;
     }
 }

@@ -259,7 +259,13 @@ public sealed class UIManager : Component
     }
 
     /// <summary>The amounts just paid, shown on the daily popup.</summary>
-    public void OnReward(int hints, int skips) => uiDailyPopup?.OnReward(hints, skips);
+    public const string HintShowingText = "The hint is already showing";
+
+    public void OnReward(int hints, int skips)
+    {
+        uiDailyPopup?.OnReward(hints, skips);
+        if (hints > 0 || skips > 0) UIToast.Show(UIDailyPopup.RewardText(hints, skips).Replace('\n', ' '));
+    }
 
     public void CloseDoubleReward()
     {
@@ -460,7 +466,14 @@ public sealed class UIManager : Component
 
     public void PlayOnHintBtClk()
     {
-        if (isSwitchingPanel || gameController.isLoadingLevel || gameController.wasCompleted || IsHintShowing()) return;
+        if (isSwitchingPanel || gameController.isLoadingLevel || gameController.wasCompleted) return;
+        if (IsHintShowing())
+        {
+            // Refused, as ever, but not in silence: the hint on show swells and a line says why.
+            GameplayController.instance?.GetComponent<HintPulse>()?.Pulse();
+            UIToast.Show(HintShowingText);
+            return;
+        }
         if (gameDataManager.gameData.hints <= 0)
         {
             OpenPopupNamed(stuckHintPopup);

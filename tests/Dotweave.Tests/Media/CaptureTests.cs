@@ -201,6 +201,9 @@ public sealed class CaptureTests
         Assert.Equal(File.ReadAllBytes(PicturePath(game)), share.Contents[0]);
         Assert.False(GameManager.focusEnable);
         Assert.False(popup.ActiveSelf);
+        // The press answers with where the picture went.
+        Assert.Equal(UICapturePopup.SavedText(PicturePath(game)), UIToast.Current);
+        Assert.StartsWith("Picture saved to\n", UIToast.Current);
     }
 
     [Fact]

@@ -25,6 +25,29 @@ public sealed class DesktopShareServiceTests
         Assert.DoesNotContain(log.Lines, l => l.Contains("Could not start", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void When_no_viewer_takes_the_picture_its_folder_is_opened_instead()
+    {
+        using var dir = new TempDir();
+        var picture = dir.File("Screenshoot.PNG");
+        File.WriteAllBytes(picture, new byte[] { 1 });
+        var folder = Path.Combine(dir.Path, "Pictures");
+        var calls = dir.File("opened.txt");
+        // An opener that records each argument and, like xdg-open without a viewer, fails on a file.
+        var opener = dir.File("opener.sh");
+        File.WriteAllText(opener, $"#!/bin/sh\necho \"$1\" >> '{calls}'\n[ -d \"$1\" ]\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var log = new Log(null, console: false);
+        var share = new DesktopShareService(log, () => folder, () => new DateTime(2026, 3, 14, 9, 5, 7), opener: opener);
+
+        Assert.True(share.Share(new ShareRequest().AddFile(picture)));
+        Assert.Equal(share.Copies[0], share.LastSaved);
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline && (!File.Exists(calls) || File.ReadAllLines(calls).Length < 2)) Thread.Sleep(20);
+        Assert.Equal(new[] { share.Copies[0], folder }, File.ReadAllLines(calls));
+    }
+
     [Theory]
     [InlineData("missing.PNG")]
     [InlineData("relative/Screenshoot.PNG")]

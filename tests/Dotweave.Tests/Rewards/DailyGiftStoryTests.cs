@@ -30,6 +30,10 @@ public sealed class DailyGiftStoryTests
         File.WriteAllText(dir.File(GameDataManager.FileName),
             $"{{\"levelDatas\":[],\"dateTicks\":{Start.Date.Ticks},\"currentDailyGift\":{index},\"wasRewardDailyGift\":true,\"hints\":1,\"skips\":1,\"wasRate\":false,\"haveMusic\":true,\"haveSFX\":true}}");
 
+    /// <summary>The mark on the home panel's Daily button.</summary>
+    private static SceneObject DailyBadge(HeadlessGame game) =>
+        Ui.homePanel.Find("Frame/DailyGiftBt/Badge") ?? throw new InvalidOperationException("no badge");
+
     private static void WaitForVideoAndAnalytics(HeadlessGame game) =>
         Assert.True(game.RunUntil(() => IAdsManager.instance!.currentAdControllerReward != null && FirebaseManager.firebaseInitialized, 6f),
             "no rewarded video became ready");
@@ -73,6 +77,7 @@ public sealed class DailyGiftStoryTests
         using var game = HeadlessGame.StartInGame(dir.Path, Options);
         var daily = DailyPopupSteps.WaitForOpen(game).Parent!.Parent!.Parent!;
         var first = Ui.uiDailyPopup!.uiDailyGiftBts[0];
+        Assert.True(DailyBadge(game).ActiveSelf, "the badge is missing while today's gift waits");
         Assert.True(first.currentDayImg.SceneObject.ActiveSelf);
         Assert.False(first.haveClaimedImg.SceneObject.ActiveSelf);
         Assert.Equal(Dotweave.Scenes.ScreenColors.Yellow, first.dayTxt.color);
@@ -89,6 +94,8 @@ public sealed class DailyGiftStoryTests
         Assert.False(daily.ActiveSelf);
         Assert.Same(daily, Ui.lastPopup);
         Assert.True(Data.wasRewardDailyGift);
+        game.RunFrames(1);
+        Assert.False(DailyBadge(game).ActiveSelf, "the badge stayed after the claim");
         Assert.Equal(("+1 Hint", "Do you want to claim more reward?", "No, Thank"), (Double.infoTxt.text, Double.text.text, Double.noThankTxt.text));
         Assert.True(Double.x2Bt.ActiveSelf);
 
@@ -142,6 +149,7 @@ public sealed class DailyGiftStoryTests
         Assert.Equal(hints + 2, Data.hints);
         Assert.Equal("+2 Hints", Double.infoTxt.text);
         Assert.Equal("+2 Hints", Ui.uiDailyPopup!.rewardTxt.text);
+        Assert.Equal("+2 Hints", UIToast.Current);
         Assert.True(daily.ActiveSelf);
         Assert.Contains("DailyGift_Double", game.Log.Lines);
         Assert.Contains("DailyGift_Checkin_0", game.Log.Lines);
@@ -162,6 +170,7 @@ public sealed class DailyGiftStoryTests
         var daily = Ui.dailyPopup!;
         game.Step(1f);
         Assert.False(daily.ActiveSelf);
+        Assert.False(DailyBadge(game).ActiveSelf, "the badge shows though today's gift is taken");
         WaitForVideoAndAnalytics(game);
 
         Ui.OpenPopup(daily, 0, 0.6f);

@@ -172,6 +172,35 @@ public sealed class CompletionStoryTests
         Assert.Equal(1, GameDataManager.currentLevelIndex);
     }
 
+    [Fact]
+    public void Asking_for_a_hint_while_one_shows_keeps_the_stock_pulses_the_hint_and_says_why()
+    {
+        using var s = Start(beforeStart: d => d.hints = 3);
+        var ui = s.Ui;
+        s.PlayLevel(0);
+        s.Tap(ui.playPanel, "Frame/HintBt");
+        Assert.True(GameplayHint.instance!.isHint);
+        Assert.Equal(2, s.Data.hints);
+        Assert.Null(UIToast.Current);
+        var guide = s.Game.Scene.FindAll<Cell>(includeInactive: false).Select(c => c.hintConnectEffect!)
+            .Single(g => g.GetComponent<SpriteRenderer>()!.enabled);
+        var rest = guide.Transform.localScale;
+
+        s.Tap(ui.playPanel, "Frame/HintBt");
+        Assert.Equal(2, s.Data.hints);
+        Assert.Equal(UIManager.HintShowingText, UIToast.Current);
+        var pulse = GameplayController.instance!.GetComponent<HintPulse>()!;
+        Assert.True(pulse.IsPulsing);
+        s.Game.Step(HintPulse.Duration / 4);
+        Assert.True(guide.Transform.localScale.x > rest.x * 1.3f, "the hint did not swell");
+        s.Game.Step(HintPulse.Duration);
+        Assert.False(pulse.IsPulsing);
+        Assert.Equal(rest, guide.Transform.localScale);
+        // The line goes by itself after a moment.
+        s.Game.Step(3f);
+        Assert.Null(UIToast.Current);
+    }
+
     public enum Stock { Hint, Skip }
 
     [Theory]

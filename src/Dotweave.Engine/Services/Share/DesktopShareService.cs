@@ -28,6 +28,8 @@ public sealed class DesktopShareService : IShareService
     /// <summary>Where the last files were copied, for tests and the curious.</summary>
     public List<string> Copies { get; } = new();
 
+    public string? LastSaved => Copies.Count > 0 ? Copies[^1] : null;
+
     public bool Share(ShareRequest request)
     {
         bool any = false;
@@ -37,10 +39,33 @@ public sealed class DesktopShareService : IShareService
             if (copy == null) continue;
             Copies.Add(copy);
             _log.Info($"Shared picture saved to {copy}");
-            DesktopAppServices.StartDetached(_opener, copy, _log);
+            OpenOrShowFolder(copy);
             any = true;
         }
         return any;
+    }
+
+    /// <summary>
+    /// Opens the copy in the desktop's viewer; when no viewer takes it (the opener fails or is not
+    /// there), opens the folder that holds it, so the player still lands next to the picture.
+    /// </summary>
+    private void OpenOrShowFolder(string copy)
+    {
+        var folder = Path.GetDirectoryName(copy)!;
+        var opener = DesktopAppServices.StartWatched(_opener, copy, _log);
+        if (opener == null)
+        {
+            DesktopAppServices.StartDetached(_opener, folder, _log);
+            return;
+        }
+        _ = opener.ContinueWith(t =>
+        {
+            if (t.Result != 0)
+            {
+                _log.Info($"No viewer opened {copy}; opening its folder");
+                DesktopAppServices.StartDetached(_opener, folder, _log);
+            }
+        }, TaskScheduler.Default);
     }
 
     private string? CopyToPictures(string file)

@@ -8,6 +8,8 @@ public sealed class RecordingShareService : IShareService
     /// <summary>The content of each shared file when it was handed over; null when it did not exist.</summary>
     public List<byte[]?> Contents { get; } = new();
 
+    public string? LastSaved { get; private set; }
+
     public bool Share(ShareRequest request)
     {
         Requests.Add(request);
@@ -17,6 +19,7 @@ public sealed class RecordingShareService : IShareService
             var exists = File.Exists(f);
             Contents.Add(exists ? File.ReadAllBytes(f) : null);
             any |= exists;
+            if (exists) LastSaved = f;
         }
         return any;
     }
