@@ -1,15 +1,52 @@
 namespace Dotweave.Engine.Services;
 
-/// <summary>The app's private data folder.</summary>
+/// <summary>
+/// The app's private data folder. Made when it is missing; a name that is a file, a device or
+/// a folder that cannot be read is refused with <see cref="DataFolderException"/>, because the
+/// game cannot keep anything there. A folder that can be read but not written is accepted and
+/// says why in <see cref="NotWritable"/>: the game is playable, only nothing it saves will last.
+/// </summary>
 public sealed class DataFolder
 {
+    private const string WriteProbeName = ".dotweave-write-probe";
+
     public DataFolder(string path)
     {
+        if (string.IsNullOrWhiteSpace(path)) throw new DataFolderException("The data folder was given as an empty name.");
         Path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(Path);
+        var kind = FileKinds.Of(Path);
+        if (kind == FileKind.SymbolicLink) kind = Directory.Exists(Path) ? FileKind.Directory : FileKind.Unknown;
+        if (kind == FileKind.Missing)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path);
+            }
+            catch (Exception e) when (IsStorageFailure(e))
+            {
+                throw new DataFolderException($"The data folder {Path} could not be made: {e.Message}");
+            }
+        }
+        else if (kind != FileKind.Directory)
+        {
+            throw new DataFolderException($"The data folder {Path} is {FileKinds.Describe(kind)}, not a folder.");
+        }
+        try
+        {
+            using var entries = Directory.EnumerateFileSystemEntries(Path).GetEnumerator();
+            entries.MoveNext();
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            throw new DataFolderException($"The data folder {Path} cannot be read: {e.Message}");
+        }
+        NotWritable = ProbeWrite();
     }
 
     public string Path { get; }
+
+    /// <summary>Why nothing can be written in the folder (read-only, no permission), or null when it can.</summary>
+    public string? NotWritable { get; }
 
     /// <summary>A file inside the folder. Only plain file names are accepted, never a path that leaves it.</summary>
     public string File(string name)
@@ -18,6 +55,84 @@ public sealed class DataFolder
             throw new ArgumentException($"not a plain file name: {name}", nameof(name));
         return System.IO.Path.Combine(Path, name);
     }
+
+    /// <summary>
+    /// Why the entry <paramref name="name"/> must not be opened as one of the folder's files, or
+    /// null when it is a regular file, a link to a regular file inside the folder, or missing.
+    /// A link that leads out of the folder is refused: writing through it would change a file
+    /// the game does not own.
+    /// </summary>
+    public string? WhyNotAFile(string name)
+    {
+        var path = File(name);
+        var kind = FileKinds.Of(path);
+        switch (kind)
+        {
+            case FileKind.Missing or FileKind.Regular:
+                return null;
+            case FileKind.SymbolicLink:
+                FileSystemInfo? target;
+                try
+                {
+                    target = System.IO.File.ResolveLinkTarget(path, returnFinalTarget: true);
+                }
+                catch (Exception e) when (IsStorageFailure(e))
+                {
+                    return $"it is a symbolic link that cannot be followed ({e.Message})";
+                }
+                if (target == null) return null;
+                var full = System.IO.Path.GetFullPath(target.FullName);
+                if (!full.StartsWith(Path + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                    return $"it is a symbolic link leading out of the data folder (to {full})";
+                var targetKind = FileKinds.Of(full);
+                return targetKind is FileKind.Regular or FileKind.Missing ? null : $"it is a symbolic link to {FileKinds.Describe(targetKind)}";
+            default:
+                return $"it is {FileKinds.Describe(kind)}, not a file";
+        }
+    }
+
+    /// <summary>True when the entry is absent (a link to nothing counts as absent too).</summary>
+    public bool IsMissing(string name)
+    {
+        var path = File(name);
+        var kind = FileKinds.Of(path);
+        return kind == FileKind.Missing || (kind == FileKind.SymbolicLink && !System.IO.File.Exists(path) && !Directory.Exists(path));
+    }
+
+    /// <summary>
+    /// Reads one of the folder's files whole, or returns null when it is missing. A file that is
+    /// not a regular file of the folder, or larger than <paramref name="maxBytes"/>, fails with an
+    /// <see cref="IOException"/> saying so, before anything is opened or allocated.
+    /// </summary>
+    public byte[]? ReadFile(string name, long maxBytes)
+    {
+        if (IsMissing(name)) return null;
+        if (WhyNotAFile(name) is string problem) throw new IOException(problem);
+        var path = File(name);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.Length > maxBytes) throw new IOException($"it is {stream.Length} bytes long, more than the {maxBytes} it may be");
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private string? ProbeWrite()
+    {
+        var probe = System.IO.Path.Combine(Path, WriteProbeName);
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The exceptions a file operation throws when the platform refuses it (rather than a fault of ours).</summary>
+    public static bool IsStorageFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
     /// <summary>
     /// Where the game keeps its data by default: the command line's choice, else DOTWEAVE_DATA_DIR,

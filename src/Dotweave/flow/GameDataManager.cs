@@ -25,6 +25,10 @@ public sealed class GameDataManager : Component
     public bool wasLoaded;
     internal bool isSaving;
 
+    // The bytes of the main file as this run last read or wrote them: only that record may
+    // become the backup.
+    private byte[]? _knownMain;
+
     private string FilePath => dataSaveLocation + FileName;
     private string BackupPath => dataSaveLocation + BackupFileName;
 
@@ -47,20 +51,54 @@ public sealed class GameDataManager : Component
     public bool LoadGameData()
     {
         gameData = new GameData();
-        AtomicFile.DeleteLeftovers(FilePath);
-        if (File.Exists(FilePath))
+        _knownMain = null;
+        try
         {
-            if (TryReadFile(FilePath, out var stored, out var problem))
-                gameData = stored;
-            else
-                RecoverFromDamagedFile(problem);
+            AtomicFile.DeleteLeftovers(FilePath);
+        }
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
+        {
+            Services.Log.Warning($"Leftovers of an earlier save could not be cleared: {e.Message}");
+        }
+        var folder = Services.DataFolder;
+        if (folder.IsMissing(FileName))
+        {
+            LoadWithoutMainFile();
+        }
+        else if (TryReadFile(FileName, out var stored, out var bytes, out var problem))
+        {
+            gameData = stored;
+            _knownMain = bytes;
         }
         else
         {
-            FillFirstRun(gameData);
-            SaveGameData();
+            RecoverFromDamagedFile(problem);
         }
         return true;
+    }
+
+    /// <summary>
+    /// No main file: a first run, unless a backup is there. A backup without its main file means
+    /// the main file was lost (a crash while it was set aside, a hand that deleted it), and the
+    /// backup is the player's progress, not something a new game may overwrite.
+    /// </summary>
+    private void LoadWithoutMainFile()
+    {
+        var folder = Services.DataFolder;
+        if (!folder.IsMissing(BackupFileName))
+        {
+            if (TryReadFile(BackupFileName, out var backup, out _, out var backupProblem))
+            {
+                gameData = backup;
+                Services.Log.Warning(WriteMain($"{FileName} is missing; loaded the backup {BackupFileName}"));
+                return;
+            }
+            var keptAs = KeepAside(BackupFileName);
+            var kept = keptAs != null ? $"kept it as {keptAs}" : "could not keep a copy of it";
+            Services.Log.Error($"{FileName} is missing and {BackupFileName} could not be read ({backupProblem}); {kept} and started a new game");
+        }
+        FillFirstRun(gameData);
+        SaveGameData();
     }
 
     public bool SaveGameData()
@@ -70,7 +108,20 @@ public sealed class GameDataManager : Component
         try
         {
             Directory.CreateDirectory(dataSaveLocation);
-            AtomicFile.WriteAllBytes(FilePath, GameDataJson.Serialize(gameData), BackupPath);
+            var bytes = GameDataJson.Serialize(gameData);
+            // The file about to be replaced becomes the backup, but only when it is the record this
+            // run loaded or wrote. Anything else (a file another copy of the game wrote meanwhile, a
+            // first run laid over lost progress) could be older or emptier than the backup.
+            var current = ReadMainForBackup();
+            if (current != null)
+            {
+                if (_knownMain != null && current.AsSpan().SequenceEqual(_knownMain))
+                    AtomicFile.WriteAllBytes(BackupPath, current);
+                else
+                    Services.Log.Warning($"{FileName} on disk is not the record this game loaded or saved; {BackupFileName} is left as it is");
+            }
+            AtomicFile.WriteAllBytes(FilePath, bytes);
+            _knownMain = bytes;
             return true;
         }
         catch (Exception e) when (IsStorageFailure(e))
@@ -82,6 +133,19 @@ public sealed class GameDataManager : Component
         finally
         {
             isSaving = false;
+        }
+    }
+
+    /// <returns>The main file's bytes, or null when there is no regular main file to keep.</returns>
+    private byte[]? ReadMainForBackup()
+    {
+        try
+        {
+            return Services.DataFolder.ReadFile(FileName, MaxFileBytes);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            return null;
         }
     }
 
@@ -149,22 +213,18 @@ public sealed class GameDataManager : Component
         data.haveSFX = true;
     }
 
-    private static bool TryReadFile(string path, out GameData data, out string problem)
+    private bool TryReadFile(string name, out GameData data, out byte[] bytes, out string problem)
     {
         data = new GameData();
+        bytes = Array.Empty<byte>();
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                problem = $"it is {length} bytes long, far more than a saved game";
-                return false;
-            }
-            return GameDataJson.TryParse(File.ReadAllBytes(path), out data, out problem);
+            bytes = Services.DataFolder.ReadFile(name, MaxFileBytes) ?? throw new FileNotFoundException("it is missing");
+            return GameDataJson.TryParse(bytes, out data, out problem);
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            problem = "it could not be read: " + e.Message;
+            problem = e.Message.StartsWith("it ", StringComparison.Ordinal) ? e.Message : "it could not be read: " + e.Message;
             return false;
         }
     }
@@ -177,60 +237,78 @@ public sealed class GameDataManager : Component
     /// </summary>
     private void RecoverFromDamagedFile(string problem)
     {
-        var keptAs = KeepDamagedFileAside();
+        var keptAs = KeepAside(FileName);
         var kept = keptAs != null ? $"kept it as {keptAs}" : "could not keep a copy of it";
-        try
+        if (!Services.DataFolder.IsMissing(BackupFileName) && TryReadFile(BackupFileName, out var backup, out _, out _))
         {
-            if (File.Exists(BackupPath) && TryReadFile(BackupPath, out var backup, out _))
-            {
-                gameData = backup;
-                AtomicFile.WriteAllBytes(FilePath, GameDataJson.Serialize(gameData));
-                Services.Log.Error($"{FileName} could not be read ({problem}); {kept} and loaded the backup");
-            }
-            else
-            {
-                FillFirstRun(gameData);
-                AtomicFile.WriteAllBytes(FilePath, GameDataJson.Serialize(gameData));
-                Services.Log.Error($"{FileName} could not be read ({problem}); {kept} and started a new game");
-            }
+            gameData = backup;
+            Services.Log.Error(WriteMain($"{FileName} could not be read ({problem}); {kept} and loaded the backup"));
         }
-        catch (Exception e) when (IsStorageFailure(e))
+        else
         {
-            Services.Log.Error($"{FileName} could not be read ({problem}); {kept}, and replacing it failed: {e.Message}");
-            FirebaseManager.LogException(e);
+            FillFirstRun(gameData);
+            Services.Log.Error(WriteMain($"{FileName} could not be read ({problem}); {kept} and started a new game"));
         }
     }
 
-    /// <returns>The name the damaged file is kept under, or null when it could not be kept.</returns>
-    private string? KeepDamagedFileAside()
+    /// <summary>Writes the record in memory as the main file, leaving the backup alone.</summary>
+    /// <returns><paramref name="line"/>, with the reason added when the file could not be written.</returns>
+    private string WriteMain(string line)
+    {
+        try
+        {
+            if (!Services.DataFolder.IsMissing(FileName) && Services.DataFolder.WhyNotAFile(FileName) != null)
+                throw new IOException($"{FileName} is still not a file");
+            var bytes = GameDataJson.Serialize(gameData);
+            AtomicFile.WriteAllBytes(FilePath, bytes);
+            _knownMain = bytes;
+            return line;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            return $"{line}, but writing {FileName} failed: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Keeps a file that could not be read under a new name beside it. A regular file is copied,
+    /// so the original stays until its replacement is written; when copying fails (a full disk)
+    /// or the entry is no file at all (a folder, a device, a link out of the folder) it is renamed
+    /// instead, which needs no space and never removes it. Nothing here deletes anything.
+    /// </summary>
+    /// <returns>The name it is kept under, or null when it could not be kept.</returns>
+    private string? KeepAside(string fileName)
     {
         var stamp = Services.Clock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var name = $"{DamagedFilePrefix}{stamp}.json";
-        for (int n = 2; File.Exists(dataSaveLocation + name); n++) name = $"{DamagedFilePrefix}{stamp}-{n}.json";
+        for (int n = 2; !Services.DataFolder.IsMissing(name); n++) name = $"{DamagedFilePrefix}{stamp}-{n}.json";
+        var source = dataSaveLocation + fileName;
         var target = dataSaveLocation + name;
+        var kind = FileKinds.Of(source);
         try
         {
-            // A copy leaves the main file in place until its replacement is written; an oversized
-            // one is moved instead, which costs no space.
-            if (new FileInfo(FilePath).Length > MaxFileBytes) File.Move(FilePath, target);
-            else File.Copy(FilePath, target);
+            if (kind == FileKind.Regular && new FileInfo(source).Length <= MaxFileBytes)
+            {
+                try
+                {
+                    File.Copy(source, target);
+                    return name;
+                }
+                catch (Exception e) when (IsStorageFailure(e))
+                {
+                    if (File.Exists(target)) File.Delete(target);
+                }
+            }
+            if (kind == FileKind.Directory) Directory.Move(source, target);
+            else File.Move(source, target);
             return name;
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
-            try
-            {
-                File.Move(FilePath, target);
-                return name;
-            }
-            catch (Exception e2) when (IsStorageFailure(e2))
-            {
-                Services.Log.Error($"{FileName} could not be kept aside: {e.Message}");
-                return null;
-            }
+            Services.Log.Error($"{fileName} could not be kept aside: {e.Message}");
+            return null;
         }
     }
 
-    private static bool IsStorageFailure(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
+    private static bool IsStorageFailure(Exception e) => DataFolder.IsStorageFailure(e) || e is ArgumentException;
 }
