@@ -111,10 +111,13 @@ public sealed class Image : Graphic, ILayoutElement
         // Corners scale with the subtree (a popup growing in, a panel fitted to a small window) like the rest of it.
         float sx = MathF.Abs(ctx.NodeScale.x), sy = MathF.Abs(ctx.NodeScale.y);
         float l = bl * unit * sx, b = bb * unit * sy, rr = br * unit * sx, t = bt * unit * sy;
-        // Shrink the corners proportionally when the rectangle is smaller than its borders.
+        // A rectangle smaller than its borders shrinks every corner by the same factor, so a round
+        // corner stays round (a pill's ends stay half circles, a short fill bar keeps round ends)
+        // instead of being squeezed into an ellipse or a point.
         float kx = l + rr > r.width && l + rr > 0 ? r.width / (l + rr) : 1f;
         float ky = b + t > r.height && b + t > 0 ? r.height / (b + t) : 1f;
-        l *= kx; rr *= kx; b *= ky; t *= ky;
+        float k = MathF.Min(kx, ky);
+        l *= k; rr *= k; b *= k; t *= k;
         Span<float> xs = stackalloc float[] { r.x, r.x + l, r.xMax - rr, r.xMax };
         Span<float> ys = stackalloc float[] { r.yMax, r.yMax - t, r.y + b, r.y }; // top to bottom in canvas space
         var sr = sp.rect;

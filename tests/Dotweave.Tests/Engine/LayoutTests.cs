@@ -51,6 +51,26 @@ public sealed class LayoutTests
         Assert.Equal(p[7], child.anchoredPosition.y, 3);
     }
 
+    [Theory]
+    [InlineData(560, 170, ImageType.Sliced, 1f)]   // a pill lower than its sprite's two borders
+    [InlineData(300, 40, ImageType.Filled, 0.04f)] // a countdown bar nearly run out
+    public void A_round_cornered_picture_smaller_than_its_borders_keeps_round_corners(float w, float h, ImageType type, float fill)
+    {
+        var (host, panel) = BuildPanel();
+        using var _ = host;
+        var o = new SceneObject("Pill", panel);
+        o.RectTransform!.sizeDelta = new Vec2(w, h);
+        var sprite = new Sprite(new Texture2D(200, 200), new Rect(0, 0, 200, 200), new Vec2(0.5f, 0.5f), 100, 99, 99, 99, 99);
+        o.AddComponent<Image>(i => { i.sprite = sprite; i.type = type; i.fillAmount = fill; i.fillMethod = FillMethod.Horizontal; });
+        host.Frame();
+        var parts = host.Host.DrawList.OfKind(DrawKind.Sprite).Where(c => c.Source == o).ToList();
+        Assert.NotEmpty(parts);
+        // Each corner piece is as wide as it is tall: a quarter circle, not a quarter ellipse.
+        var corner = parts[0];
+        Assert.True(corner.W > 0);
+        Assert.Equal(corner.W, corner.H, 3);
+    }
+
     [Fact]
     public void A_scaled_parent_scales_its_children_and_their_drawn_text_without_rewrapping()
     {
