@@ -3,14 +3,18 @@ namespace Dotweave.Engine.Raylib;
 /// <summary>
 /// Turns a thick line strip into triangles that cover every pixel once: segments end square,
 /// the outside of each bend is filled with a round wedge and the inside meets at the mitre point,
-/// so a translucent path shows no darker seams at its joints. Caps are half discs. Only bends too
-/// sharp for the neighbouring segments (a hairpin, a stub shorter than the line is thick) fall back
-/// to a full disc over square ends.
+/// rounded off by a small fillet, so a path is round inside and out and a translucent path shows
+/// no darker seams at its joints. Caps are half discs. Only bends too sharp for the neighbouring
+/// segments (a hairpin, a stub shorter than the line is thick) fall back to a full disc over
+/// square ends.
 /// </summary>
 public sealed class LineStripTessellator
 {
     /// <summary>How far a polygonal arc may stray from the true circle, in pixels.</summary>
     private const float ArcTolerance = 0.2f;
+
+    /// <summary>Radius of the fillet in the inside corner of a bend, as a share of half the width.</summary>
+    public const float InnerRoundness = 0.6f;
 
     private Vec2[] _points = new Vec2[16];
     private float[] _along = new float[16];
@@ -103,6 +107,7 @@ public sealed class LineStripTessellator
                     float a0 = MathF.Atan2(outA.y, outA.x);
                     float sweep = MathF.Atan2(Cross(outA, outB), Vec2.Dot(outA, outB));
                     Sector(_points[j], r, a0, sweep, c);
+                    InnerFillet(j, r, c);
                     break;
                 }
                 case JointKind.Overlap:
@@ -117,6 +122,48 @@ public sealed class LineStripTessellator
         var dl = Direction(n - 2);
         float endAngle = MathF.Atan2(-dl.x, dl.y);
         Sector(_points[n - 1], r, endAngle, MathF.PI, end);
+    }
+
+    /// <summary>
+    /// Rounds the inside corner of bend <paramref name="j"/>: fills the pocket between the two inner
+    /// edges and a circle of radius r * <see cref="InnerRoundness"/> touching both, as far as the
+    /// segments have room left beyond their mitre.
+    /// </summary>
+    private void InnerFillet(int j, float r, Color c)
+    {
+        var m = _mitre[j];
+        var da = Direction(j - 1);
+        var db = Direction(j);
+        // Along the inner edges, away from the corner: back along the first segment, on along the second.
+        var ua = -da;
+        var ub = db;
+        float half = MathF.Acos(Math.Clamp(Vec2.Dot(ua, ub), -1f, 1f)) * 0.5f; // half the pocket's angle
+        if (half < 1e-3f || half > MathF.PI * 0.5f - 1e-3f) return;
+        float depth = MitreDepth(j, r);
+        float room = MathF.Min(_along[j] - _along[j - 1], _along[j + 1] - _along[j]) * 0.5f - depth;
+        float rho = MathF.Min(r * InnerRoundness, room * MathF.Tan(half));
+        if (rho <= 0.05f) return;
+        float tangent = rho / MathF.Tan(half);
+        var t1 = m + ua * tangent;
+        var t2 = m + ub * tangent;
+        var bis = (ua + ub).Normalized;
+        var centre = m + bis * (rho / MathF.Sin(half));
+        var from = t1 - centre;
+        float a0 = MathF.Atan2(from.y, from.x);
+        var to = t2 - centre;
+        float sweep = MathF.Atan2(Cross(from, to), Vec2.Dot(from, to));
+        float step = rho > ArcTolerance ? 2f * MathF.Acos(1f - ArcTolerance / rho) : MathF.PI / 2;
+        int steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) / step), 2, 48);
+        var prev = t1;
+        for (int k = 1; k <= steps; k++)
+        {
+            float ang = a0 + sweep * k / steps;
+            var next = k == steps ? t2 : centre + new Vec2(MathF.Cos(ang), MathF.Sin(ang)) * rho;
+            Triangles.Add(new LineVertex(m, c));
+            Triangles.Add(new LineVertex(prev, c));
+            Triangles.Add(new LineVertex(next, c));
+            prev = next;
+        }
     }
 
     private void Add(Vec2 p, Color c) => _polygon.Add(new LineVertex(p, c));

@@ -32,12 +32,11 @@ public static class BoardPictures
     /// <summary>The ring of a node that admits any colour: thin and quiet.</summary>
     public static Sprite WhiteCircle => Get("ring-any", 256, (p, c) => p.Ring(c, c, Px(0.34f), Px(0.045f), Color.White));
 
-    /// <summary>A path through a single, teleport or (second path) multi node: a lit ring with a soft fill.</summary>
-    public static Sprite PathRing => Get("path-ring", 256, (p, c) =>
-    {
-        p.Circle(c, c, Px(0.36f), Color.White.WithAlpha(0.22f));
-        p.Ring(c, c, Px(0.36f), Px(0.1f), Color.White);
-    });
+    /// <summary>
+    /// A path through a single, teleport or (second path) multi node: a solid bead in the path's
+    /// colour, so the line runs into it without a darker crescent between line and rim.
+    /// </summary>
+    public static Sprite PathRing => Get("path-ring", 256, (p, c) => p.Circle(c, c, Px(0.41f), Color.White));
 
     /// <summary>The first path through a multi node: a bead over the crossing.</summary>
     public static Sprite PathBead => Get("path-bead", 160, (p, c) => p.Circle(c, c, Px(0.25f), Color.White));

@@ -13,11 +13,27 @@ public sealed class GameLoader : Component
 
     protected override void Start()
     {
+        CentreCaption();
         StartSequence(Load());
         StartSequence(Interface());
     }
 
     public void LoadScene() => StartSequence(Load());
+
+    /// <summary>
+    /// The caption is left-aligned so it stays put while its dots come and go; place its box so the
+    /// longest caption is centred over the bar.
+    /// </summary>
+    private void CentreCaption()
+    {
+        var rt = text.RectTransform;
+        string shown = text.text;
+        text.text = Captions.OrderByDescending(c => c.Length).First();
+        float width = text.preferredWidth;
+        text.text = shown;
+        float box = rt.sizeDelta.x;
+        rt.anchoredPosition = new Vec2((width - box) * -0.5f + (rt.pivot.x - 0.5f) * box, rt.anchoredPosition.y);
+    }
 
     private static readonly string[] Captions = { "LOADING", "LOADING.", "LOADING..", "LOADING...", "LOADING..", "LOADING." };
 

@@ -166,7 +166,8 @@ public static partial class GameScene
         var frameRt = frame.RectTransform!;
         frameRt.anchorMin = frameRt.anchorMax = new Vec2(0.5f, 1);
         frameRt.pivot = new Vec2(0.5f, 1);
-        frameRt.anchoredPosition = new Vec2(0, -56);
+        // Below the close control, which sits inside the card's corner.
+        frameRt.anchoredPosition = new Vec2(0, -128);
         frameRt.sizeDelta = new Vec2(780, 780 * 891 / 722);
         var img = new SceneObject("CaptureImg", frame, ui: true);
         img.RectTransform!.Stretch();
@@ -200,17 +201,8 @@ public static partial class GameScene
             t.raycastTarget = false;
         });
 
-        var close = new SceneObject("CloseBt", card, ui: true);
-        var closeRt = close.RectTransform!;
-        closeRt.anchorMin = closeRt.anchorMax = new Vec2(1, 1);
-        closeRt.anchoredPosition = new Vec2(-6, -6);
-        closeRt.sizeDelta = new Vec2(104, 104);
-        var closeImage = close.AddComponent<Image>(i =>
-        {
-            i.sprite = CloseIcon();
-            i.color = Color.FromHex(0x2A2F45);
-        });
-        var closeBt = close.AddComponent<Button>(b => b.targetGraphic = closeImage);
+        // The same round close control as every other card, inside its top-right corner.
+        UiKit.CloseButton(card, () => Dotweave.Screens.UIManager.instance?.CloseCapturePopup());
 
         var ui = popup.AddComponent<UICapturePopup>(p =>
         {
@@ -218,7 +210,6 @@ public static partial class GameScene
             p.captureImg = captureImg;
         });
         shareBt.onClick.AddListener(ui.OnShareBtClk);
-        closeBt.onClick.AddListener(() => Dotweave.Screens.UIManager.instance?.CloseCapturePopup());
 
         popup.AddComponent<Animator>(a => a.AddState(UICapturePopup.OpenState, new AnimationClip(UICapturePopup.OpenState, 0.3f, false, t =>
         {
@@ -230,16 +221,6 @@ public static partial class GameScene
 
         popup.SetActive(false);
         ctx.Objects["capturePopup"] = popup;
-    }
-
-    /// <summary>A round close button with a cross cut out of it.</summary>
-    private static Sprite CloseIcon()
-    {
-        var p = new Painter(104, 104);
-        p.Circle(52, 52, 40, new Color(1, 1, 1, 0.12f));
-        p.Line(38, 38, 66, 66, 8, Color.White);
-        p.Line(66, 38, 38, 66, 8, Color.White);
-        return p.ToSprite(100);
     }
 
     private static Image StretchedImage(string name, SceneObject parent, Sprite sprite)

@@ -47,12 +47,32 @@ public sealed class LineStripTessellatorTests
                 }
                 // Half a pixel of slack at the rim, where arcs are polygons.
                 if (d < r - 0.5f && cover == 0) holes++;
-                if (d > r + 0.05f && cover > 0) outside++;
+                if (d > r + 0.05f && cover > 0 && !InInnerFillet(p, pts, r, 0.05f)) outside++;
                 if (strictly > 1 && d < r - 0.5f) overlaps++;
             }
         Assert.True(holes == 0, $"{name}: {holes} points of the stroke not covered");
         Assert.True(outside == 0, $"{name}: {outside} points outside the stroke covered");
         if (coveredOnce) Assert.True(overlaps == 0, $"{name}: {overlaps} points covered twice");
+    }
+
+    [Theory]
+    [InlineData(new float[] { 0, 0, 80, 0, 80, 80 })]         // a square board's right angle
+    [InlineData(new float[] { 0, 0, 60, 0, 90, 52 })]         // a hexagonal board's gentle bend
+    [InlineData(new float[] { 0, 0, 60, 0, 30, 52 })]         // a hexagonal board's sharp bend
+    public void The_inside_of_a_bend_is_round_not_a_point(float[] coords)
+    {
+        var pts = new Vec2[coords.Length / 2];
+        for (int i = 0; i < pts.Length; i++) pts[i] = new Vec2(coords[2 * i], coords[2 * i + 1]);
+        const float width = 20, r = width / 2;
+        var t = new LineStripTessellator();
+        t.Build(pts, width, Color.White, Color.White);
+        // Points of the pocket between the two inner edges, just off the sharp corner, are filled...
+        var (m, _, _, half, bis) = InnerCorner(pts, r);
+        float rho = r * LineStripTessellator.InnerRoundness;
+        float arcFromCorner = rho / MathF.Sin(half) - rho;
+        Assert.True(Covered(t.Triangles, m + bis * (arcFromCorner * 0.5f)), "the inner corner is still a sharp point");
+        // ...but the fillet is a small one: well into the pocket the background shows.
+        Assert.False(Covered(t.Triangles, m + bis * (r * 2.5f)), "the fillet fills the whole pocket");
     }
 
     [Fact]
@@ -75,6 +95,46 @@ public sealed class LineStripTessellatorTests
         Assert.Empty(t.Triangles);
         t.Build(new[] { new Vec2(0, 0), new Vec2(10, 0) }, 0, Color.White, Color.White);
         Assert.Empty(t.Triangles);
+    }
+
+    /// <summary>The first bend's inside corner: the mitre point, the two ways along the inner edges, the pocket's half angle, its bisector.</summary>
+    private static (Vec2 m, Vec2 ua, Vec2 ub, float half, Vec2 bis) InnerCorner(Vec2[] pts, float r)
+    {
+        var da = (pts[1] - pts[0]).Normalized;
+        var db = (pts[2] - pts[1]).Normalized;
+        float cross = Cross(da, db);
+        float turn = MathF.Atan2(MathF.Abs(cross), Vec2.Dot(da, db));
+        var inner = new Vec2(-da.y, da.x) * (cross > 0 ? 1 : -1);
+        var m = pts[1] + inner * r - da * (r * MathF.Tan(turn / 2));
+        var ua = -da;
+        var ub = db;
+        float half = MathF.Acos(Math.Clamp(Vec2.Dot(ua, ub), -1, 1)) / 2;
+        return (m, ua, ub, half, (ua + ub).Normalized);
+    }
+
+    /// <summary>In the pocket a bend's inner fillet may fill: between the inner edges near the corner, outside the fillet's circle.</summary>
+    private static bool InInnerFillet(Vec2 p, Vec2[] pts, float r, float slack)
+    {
+        var distinct = pts.Where((q, i) => i == 0 || Vec2.Distance(q, pts[i - 1]) >= 0.01f).ToArray();
+        for (int j = 1; j + 1 < distinct.Length; j++)
+        {
+            var three = new[] { distinct[j - 1], distinct[j], distinct[j + 1] };
+            if (MathF.Abs(Cross((three[1] - three[0]).Normalized, (three[2] - three[1]).Normalized)) < 1e-3f) continue;
+            var (m, ua, ub, half, bis) = InnerCorner(three, r);
+            float rho = r * LineStripTessellator.InnerRoundness;
+            float tangent = rho / MathF.Tan(half);
+            var centre = m + bis * (rho / MathF.Sin(half));
+            // The arc is drawn as chords, which cut into its circle by up to a fifth of a pixel.
+            if (Inside(p, m, m + ua * tangent, m + ub * tangent, -slack) && Vec2.Distance(p, centre) >= rho - 0.25f) return true;
+        }
+        return false;
+    }
+
+    private static bool Covered(List<LineVertex> tris, Vec2 p)
+    {
+        for (int k = 0; k < tris.Count; k += 3)
+            if (Inside(p, tris[k].Position, tris[k + 1].Position, tris[k + 2].Position, 0)) return true;
+        return false;
     }
 
     private static float DistanceToPath(Vec2 p, Vec2[] pts)
