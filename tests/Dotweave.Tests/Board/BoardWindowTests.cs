@@ -42,12 +42,13 @@ public sealed class BoardWindowTests
         Expect(Node(0, 1), orange, "node the path passes");
         Expect(Between(Node(0, 1), Node(0, 2)), orange, "line between the first and the second node");
         Expect(Node(0, 2), orange, "head on the path's end");
-        // The head's disc is wider than the line and solid; a node the path only passes shows its thin ring's soft fill there.
+        // The head's disc and a passed node's bead are wider than the line and solid: no darker
+        // crescent between the line and the node's rim.
         var beside = new Vec2(0.27f, 0);
         var head = Colour(shot, board.ToPicture(Node(0, 2) + beside));
         var passed = Colour(shot, board.ToPicture(Node(0, 1) + beside));
         Assert.True(Distance(head, orange) < 0.06f, $"head beside its centre: {head}, expected {orange}");
-        Assert.True(Distance(passed, orange) > 0.3f && Distance(passed, background) > 0.03f, $"passed node beside its centre: {passed}");
+        Assert.True(Distance(passed, orange) < 0.06f, $"passed node beside its centre: {passed}, expected {orange}");
 
         // The other start dot, with no line from it yet.
         Expect(Node(1, 0), sky, "start dot of the untouched path");
