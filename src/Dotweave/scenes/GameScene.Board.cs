@@ -4,23 +4,25 @@ namespace Dotweave.Scenes;
 public static partial class GameScene
 {
     /// <summary>
-    /// The palette. The path colours come from Okabe and Ito's and Paul Tol's colour-blind-safe
-    /// sets, chosen so that every pair (the neutral entry included) stays apart under protan, deutan
-    /// and tritan vision and all read well on the dark board. Entry 0 is the neutral ring of nodes
-    /// that admit any colour; it never serves a path.
+    /// The palette: the neutral entry, then one path colour for each colour of the busiest shipped
+    /// board (nine). Every pair is apart by hue, not just by lightness, for normal vision, and
+    /// apart for protan, deutan and tritan eyes; all read well on the dark board. Boards with fewer
+    /// colours take a run of neighbouring entries (the run moves on every two levels), so the
+    /// order puts the most different colours next to each other. Entry 0 is the neutral ring of
+    /// nodes that admit any colour; it never serves a path.
     /// </summary>
     public static readonly uint[] BoardPalette =
     {
         0x8A93A8, // neutral
-        0xE69F00, // orange
-        0x66CCEE, // sky
-        0x009E73, // bluish green
-        0xF0E442, // yellow
-        0x0072B2, // blue
-        0xCC3311, // red
-        0x9F7BFF, // violet
-        0xFFFFFF, // white
-        0xEE6677, // rose
+        0xCAFEAA, // mint
+        0x756DEC, // violet
+        0xD99C64, // sand
+        0x84FCF4, // ice
+        0xF7E000, // yellow
+        0xC80B9F, // magenta
+        0x0D7B53, // forest
+        0x1CB3F3, // sky
+        0xD92208, // red
     };
 
     /// <summary>The small dots of positions without a node: present, but well behind the play.</summary>

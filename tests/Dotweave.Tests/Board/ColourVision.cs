@@ -45,7 +45,11 @@ public static class ColourVision
         return (116 * F(y) - 16, 500 * (F(x) - F(y)), 200 * (F(y) - F(z)));
     }
 
-    public static double DeltaE2000((double L, double a, double b) p, (double L, double a, double b) q)
+    /// <summary>
+    /// CIEDE2000 with the lightness weight <paramref name="kL"/> (1 for the standard formula; 2
+    /// counts a lightness step half, so two shades of one hue come out close, as they look on a board).
+    /// </summary>
+    public static double DeltaE2000((double L, double a, double b) p, (double L, double a, double b) q, double kL = 1)
     {
         static double Rad(double deg) => deg * Math.PI / 180;
         static double Deg(double rad) => rad * 180 / Math.PI;
@@ -64,7 +68,7 @@ public static class ColourVision
         double dTheta = 30 * Math.Exp(-Math.Pow((hBar - 275) / 25, 2));
         double cp7 = Math.Pow(cBarP, 7);
         double rc = 2 * Math.Sqrt(cp7 / (cp7 + Math.Pow(25, 7)));
-        double sl = 1 + 0.015 * Math.Pow(lBar - 50, 2) / Math.Sqrt(20 + Math.Pow(lBar - 50, 2));
+        double sl = kL * (1 + 0.015 * Math.Pow(lBar - 50, 2) / Math.Sqrt(20 + Math.Pow(lBar - 50, 2)));
         double sc = 1 + 0.045 * cBarP, sh = 1 + 0.015 * cBarP * t;
         double rt = -Math.Sin(Rad(2 * dTheta)) * rc;
         return Math.Sqrt(Math.Pow(dL / sl, 2) + Math.Pow(dC / sc, 2) + Math.Pow(dH / sh, 2) + rt * (dC / sc) * (dH / sh));
