@@ -8,12 +8,13 @@ public static partial class GameScene
     /// board (nine). Every pair is apart by hue, not just by lightness, for normal vision, and
     /// apart for protan, deutan and tritan eyes; all read well on the dark board. Boards with fewer
     /// colours take a run of neighbouring entries (the run moves on every two levels), so the
-    /// order puts the most different colours next to each other. Entry 0 is the neutral ring of
-    /// nodes that admit any colour; it never serves a path.
+    /// order puts the most different colours next to each other (the first boards start on a vivid
+    /// red). Entry 0 is the neutral ring of nodes that admit any colour; it never serves a path.
     /// </summary>
     public static readonly uint[] BoardPalette =
     {
         0x8A93A8, // neutral
+        0xD92208, // red
         0xCAFEAA, // mint
         0x756DEC, // violet
         0xD99C64, // sand
@@ -22,7 +23,6 @@ public static partial class GameScene
         0xC80B9F, // magenta
         0x0D7B53, // forest
         0x1CB3F3, // sky
-        0xD92208, // red
     };
 
     /// <summary>The small dots of positions without a node: present, but well behind the play.</summary>
