@@ -27,8 +27,19 @@ public static class GameBench
     {
         if (args.Length > 0 && args[0] == "--memory-child") return MemoryChild(args.Length > 1 ? args[1] : "game");
         int frames = 2000;
+        string? published = null;
         for (int i = 0; i < args.Length - 1; i++)
+        {
             if (args[i] == "--frames") frames = Math.Max(100, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+            if (args[i] == "--published") published = Path.GetFullPath(args[i + 1]);
+        }
+        if (args.Contains("--startup-only"))
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) { Console.WriteLine("start-up needs a display (run under xvfb-run -a)"); return 1; }
+            using var only = new WorkFolder();
+            StartUp(only.Path, published);
+            return 0;
+        }
 #if DEBUG
         Console.WriteLine("note: a Debug build; run with -c Release for figures worth quoting");
 #endif
@@ -44,7 +55,7 @@ public static class GameBench
             Console.WriteLine("window figures skipped: no DISPLAY or no xdotool (run under xvfb-run -a with xdotool installed)");
             return 0;
         }
-        StartUp(work.Path);
+        StartUp(work.Path, published);
         FramesPerSecond(largest, levelsFile, work.Path, draws);
         return 0;
     }
@@ -307,17 +318,22 @@ public static class GameBench
 
     private static string Beside(string program) => Path.Combine(AppContext.BaseDirectory, program);
 
-    private static void StartUp(string dir)
+    /// <summary>
+    /// Start to the first drawn frame, the game (as built beside the bench, or the shipped build in
+    /// <paramref name="published"/>) against the bare window, in turns so a busy moment of the
+    /// machine falls on both alike.
+    /// </summary>
+    private static void StartUp(string dir, string? published)
     {
-        const int runs = 5;
+        const int runs = 11;
+        var exe = published != null ? Path.Combine(published, "Dotweave") : Beside("Dotweave");
         var game = new double[runs];
         var bare = new double[runs];
         for (int i = 0; i < runs; i++)
         {
-            // Alternate, so a busy moment of the machine falls on both alike.
             using (var folder = new WorkFolder(dir))
             {
-                var p = Start(Beside("Dotweave"), "--data-dir", folder.Path, "--after", "0.3");
+                var p = Start(exe, "--data-dir", folder.Path, "--after", "0.3");
                 var said = p.StandardOutput.ReadToEnd();
                 p.WaitForExit(60_000);
                 var log = Path.Combine(folder.Path, GameServices.LogFileName);
@@ -325,14 +341,21 @@ public static class GameBench
                     ?? throw new InvalidOperationException($"the game logged no first frame (exit code {p.ExitCode}): {said}");
                 game[i] = double.Parse(line.Split("First frame drawn ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
             }
+            // Each program's window is gone before the next one starts: the display's clean-up
+            // after one must not land on the other's start.
+            Thread.Sleep(300);
             var b = Start(Beside("Dotweave.BareWindow"), "first-frame");
             var output = b.StandardOutput.ReadToEnd();
             b.WaitForExit(60_000);
             bare[i] = double.Parse(output.Trim().Split('\n')[^1], CultureInfo.InvariantCulture);
+            Thread.Sleep(300);
         }
         double g = Median(game), r = Median(bare);
+        var which = published != null ? $"shipped build in {published}" : "game as built here (JIT)";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"start to first drawn frame: game {g:0} ms, bare Raylib-cs window {r:0} ms (medians of {runs}); ratio {g / r:0.00}x [target <= 1.3x]"));
+            $"start to first drawn frame: {which} {g:0} ms, bare Raylib-cs window (JIT) {r:0} ms (medians of {runs} taken in turns); ratio {g / r:0.00}x [target <= 1.0x for the shipped build]"));
+        Console.WriteLine("  game: " + string.Join(" ", game.Select(v => v.ToString("0", CultureInfo.InvariantCulture))) +
+            "; bare: " + string.Join(" ", bare.Select(v => v.ToString("0", CultureInfo.InvariantCulture))));
     }
 
     private static void FramesPerSecond(Level largest, string levelsFile, string dir, DrawCounts draws)

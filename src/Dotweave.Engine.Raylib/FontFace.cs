@@ -10,25 +10,23 @@ namespace Dotweave.Engine.Raylib;
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
-    // The smaller atlases are rasterized the first time a text of their size is drawn: a screen
-    // uses few sizes, and making all of them up front was a good share of the wait for the first
-    // frame. The largest one, which every width comes from, is made at once.
+    // Every size is rasterized on a worker while the window opens (see Prepare); an atlas goes to
+    // the GPU the first time a text of its size is drawn, since a screen uses few sizes. The
+    // largest one, which every width comes from, goes up at once.
     private readonly Font?[] _atlases;
+    private readonly GlyphAtlas?[] _pending;
     private readonly int[] _sizes;
-    private readonly string? _path;
-    private readonly int[] _codepoints;
     private readonly bool _owned;
     private readonly float[] _asciiAdvance = new float[256];
     private readonly Dictionary<int, float> _otherAdvance = new();
     private readonly Font _metrics;
 
-    private FontFace(Font metrics, int[] sizes, string? path, int[] codepoints, bool owned, string source)
+    private FontFace(Font metrics, int[] sizes, GlyphAtlas?[] pending, bool owned, string source)
     {
         _sizes = owned ? sizes : new[] { metrics.BaseSize };
         _atlases = new Font?[_sizes.Length];
         _atlases[^1] = metrics;
-        _path = path;
-        _codepoints = codepoints;
+        _pending = owned ? pending : new GlyphAtlas?[1];
         _owned = owned;
         Source = source;
         _metrics = metrics;
@@ -41,29 +39,47 @@ internal sealed class FontFace : IDisposable
     /// <summary>The font whose glyph advances define every width.</summary>
     public Font MetricsFont => _metrics;
 
-    /// <summary>Loads the first of <paramref name="candidates"/> that raylib can read; the built-in font if none.</summary>
-    public static FontFace Load(IEnumerable<string> candidates, int[] sizes, int[] codepoints)
+    /// <summary>A face rasterized at every size but not yet on the GPU.</summary>
+    public sealed record Raster(string? Path, int[] Sizes, GlyphAtlas?[] Atlases);
+
+    /// <summary>
+    /// Starts rasterizing the first of <paramref name="candidates"/> that can be read as a font, at
+    /// every size, largest first. Needs no window: it runs while the window opens.
+    /// </summary>
+    public static Task<Raster> Prepare(IEnumerable<string> candidates, int[] sizes, int[] codepoints)
     {
-        int largest = sizes.Max();
         var ordered = sizes.Distinct().Order().ToArray();
-        foreach (var path in candidates)
+        var paths = candidates.ToArray();
+        return Task.Run(() =>
         {
-            if (!File.Exists(path)) continue;
-            if (TryLoad(path, largest, codepoints) is { } metrics) return new FontFace(metrics, ordered, path, codepoints, owned: true, path);
-        }
-        return new FontFace(RL.GetFontDefault(), sizes, null, codepoints, owned: false, "built-in");
+            foreach (var path in paths)
+            {
+                byte[] file;
+                try
+                {
+                    if (!File.Exists(path)) continue;
+                    file = File.ReadAllBytes(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    continue;
+                }
+                if (GlyphAtlas.Rasterize(file, ordered[^1], codepoints) is not { } largest) continue;
+                var atlases = new GlyphAtlas?[ordered.Length];
+                atlases[^1] = largest;
+                for (int i = 0; i < ordered.Length - 1; i++) atlases[i] = GlyphAtlas.Rasterize(file, ordered[i], codepoints);
+                return new Raster(path, ordered, atlases);
+            }
+            return new Raster(null, ordered, new GlyphAtlas?[ordered.Length]);
+        });
     }
 
-    private static Font? TryLoad(string path, int size, int[] codepoints)
+    /// <summary>Puts a prepared face's largest atlas on the GPU; raylib's built-in font when nothing could be read. Needs the window.</summary>
+    public static FontFace Load(Raster raster)
     {
-        var f = RL.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (!RL.IsFontValid(f) || f.BaseSize != size || f.Texture.Id == RL.GetFontDefault().Texture.Id)
-        {
-            if (RL.IsFontValid(f) && f.Texture.Id != RL.GetFontDefault().Texture.Id) RL.UnloadFont(f);
-            return null;
-        }
-        RL.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return f;
+        if (raster.Path != null && raster.Atlases[^1] is { } largest)
+            return new FontFace(largest.Upload(), raster.Sizes, raster.Atlases, owned: true, raster.Path);
+        return new FontFace(RL.GetFontDefault(), raster.Sizes, raster.Atlases, owned: false, "built-in");
     }
 
     private unsafe float RawAdvance(int codepoint)
@@ -111,13 +127,19 @@ internal sealed class FontFace : IDisposable
         int i = 0;
         while (i < _sizes.Length - 1 && _sizes[i] < fontSize * 0.95f) i++;
         if (_atlases[i] is { } atlas) return atlas;
-        // One that cannot be made stays the largest, drawn smaller.
-        _atlases[i] = (_path != null ? TryLoad(_path, _sizes[i], _codepoints) : null) ?? _metrics;
+        // One that could not be made stays the largest, drawn smaller.
+        _atlases[i] = _pending[i]?.Upload() ?? _metrics;
+        _pending[i] = null;
         return _atlases[i]!.Value;
     }
 
     public void Dispose()
     {
+        for (int i = 0; i < _pending.Length; i++)
+        {
+            _pending[i]?.Free();
+            _pending[i] = null;
+        }
         if (!_owned) return;
         for (int i = 0; i < _atlases.Length; i++)
         {

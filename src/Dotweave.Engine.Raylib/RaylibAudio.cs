@@ -23,18 +23,33 @@ public sealed class RaylibAudio : IDisposable
     private readonly HashSet<AudioVoice> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioVoice> _ended = new();
 
-    private RaylibAudio(bool ready) => IsReady = ready;
+    private readonly ILog _log;
+    private bool _opened;
+
+    private RaylibAudio(ILog log) => _log = log;
 
     /// <summary>Whether a sound device was opened.</summary>
-    public bool IsReady { get; }
+    public bool IsReady { get; private set; }
 
     /// <summary>Opens the sound device; logs one line and stays silent when there is none.</summary>
     public static RaylibAudio Open(ILog log)
     {
+        var audio = new RaylibAudio(log);
+        audio.OpenDevice();
+        return audio;
+    }
+
+    /// <summary>Silent until <see cref="OpenDevice"/>: the window opens the device once its first frame is up, so the player sees it sooner.</summary>
+    internal static RaylibAudio Unopened(ILog log) => new(log);
+
+    /// <summary>Opens the sound device the first time it is called.</summary>
+    internal void OpenDevice()
+    {
+        if (_opened) return;
+        _opened = true;
         RL.InitAudioDevice();
-        if (RL.IsAudioDeviceReady()) return new RaylibAudio(true);
-        log.Warning("No sound device: the game runs silently");
-        return new RaylibAudio(false);
+        IsReady = RL.IsAudioDeviceReady();
+        if (!IsReady) _log.Warning("No sound device: the game runs silently");
     }
 
     /// <summary>Brings the real sounds in line with the engine's voices; once a frame.</summary>

@@ -16,20 +16,39 @@ public sealed class RaylibFonts : IFontMetrics, IDisposable
     private readonly FontFace _bold;
 
     /// <summary>Loads the faces from <paramref name="fontFolder"/>; must run after the window exists.</summary>
-    public RaylibFonts(string fontFolder)
+    public RaylibFonts(string fontFolder) : this(Prepare(fontFolder))
+    {
+    }
+
+    /// <summary>Puts faces rasterized by <see cref="Prepare"/> on the GPU; must run after the window exists.</summary>
+    internal RaylibFonts(Prepared prepared)
+    {
+        _regular = FontFace.Load(prepared.Regular.Result);
+        _bold = FontFace.Load(prepared.Bold.Result);
+    }
+
+    /// <summary>Both faces being rasterized on workers.</summary>
+    internal sealed record Prepared(Task<FontFace.Raster> Regular, Task<FontFace.Raster> Bold);
+
+    /// <summary>
+    /// Starts rasterizing the faces of <paramref name="fontFolder"/> at every atlas size. It needs
+    /// no window, so the window opens meanwhile and the first frame does not wait for the glyphs.
+    /// </summary>
+    internal static Prepared Prepare(string fontFolder)
     {
         var codepoints = Codepoints();
-        _regular = FontFace.Load(new[]
+        var regular = FontFace.Prepare(new[]
         {
             Path.Combine(fontFolder, "Inter-Regular.otf"),
             "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         }, AtlasSizes, codepoints);
-        _bold = FontFace.Load(new[]
+        var bold = FontFace.Prepare(new[]
         {
             Path.Combine(fontFolder, "Inter-SemiBold.otf"),
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             Path.Combine(fontFolder, "Inter-Regular.otf"),
         }, AtlasSizes, codepoints);
+        return new Prepared(regular, bold);
     }
 
     public string RegularSource => _regular.Source;

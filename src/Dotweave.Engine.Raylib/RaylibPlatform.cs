@@ -15,10 +15,15 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private bool _disposed;
 
     /// <summary>Needs an open window: fonts and textures live on its GPU context.</summary>
-    public RaylibPlatform(string fontFolder)
+    public RaylibPlatform(string fontFolder) : this(RaylibFonts.Prepare(fontFolder))
+    {
+    }
+
+    /// <summary>Needs an open window; the fonts were rasterized meanwhile (<see cref="RaylibFonts.Prepare"/>).</summary>
+    internal RaylibPlatform(RaylibFonts.Prepared fonts)
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window must be open before the platform is made");
-        _fonts = new RaylibFonts(fontFolder);
+        _fonts = new RaylibFonts(fonts);
         _renderer = new DrawListRenderer(_textures, _fonts);
     }
 

@@ -46,6 +46,9 @@ public sealed class RaylibWindow : IDisposable
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
+        // Opening the window is most of the wait for the first frame, and it is the display's work:
+        // rasterize the glyphs meanwhile.
+        var fonts = RaylibFonts.Prepare(options.FontFolder);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
@@ -61,7 +64,7 @@ public sealed class RaylibWindow : IDisposable
         RaylibPlatform platform;
         try
         {
-            platform = new RaylibPlatform(options.FontFolder);
+            platform = new RaylibPlatform(fonts);
         }
         catch
         {
@@ -70,7 +73,7 @@ public sealed class RaylibWindow : IDisposable
         }
         if (platform.RealFonts.RegularSource == "built-in" || platform.RealFonts.BoldSource == "built-in")
             log.Warning($"Fonts not found in {options.FontFolder}: text uses raylib's built-in font");
-        var audio = RaylibAudio.Open(log);
+        var audio = RaylibAudio.Unopened(log);
         return new RaylibWindow(options, log, platform, audio);
     }
 
@@ -134,6 +137,8 @@ public sealed class RaylibWindow : IDisposable
             {
                 FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 _log.Info($"First frame drawn {FirstFrameMilliseconds:0} ms after start");
+                // The sound device takes a while to answer, and the first frame needs no sound.
+                Audio.OpenDevice();
             }
 
             if (!ReferenceEquals(shownScene, host.Scenes.ActiveScene) && host.Scenes.ActiveScene is Scene scene)

@@ -70,7 +70,21 @@ internal sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            var gpu = RL.LoadTextureFromImage(image);
+            RTexture gpu;
+            if (texture.Smooth)
+            {
+                // The smaller copies are made here rather than by the GL: a software GL compiles a
+                // program the first time it is asked to, and that alone held the first frame back
+                // by a tenth of a second.
+                var chain = RL.ImageCopy(image);
+                RL.ImageMipmaps(ref chain);
+                gpu = RL.LoadTextureFromImage(chain);
+                RL.UnloadImage(chain);
+            }
+            else
+            {
+                gpu = RL.LoadTextureFromImage(image);
+            }
             // Clamped edges keep bilinear sampling from bleeding the opposite border into a sprite.
             RL.SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;

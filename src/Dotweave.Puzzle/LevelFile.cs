@@ -12,16 +12,6 @@ namespace Dotweave.Puzzle;
 /// </summary>
 public static partial class LevelFile
 {
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // A misspelt field would otherwise vanish silently and leave its default behind.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        MaxDepth = 16,
-    };
-
     /// <summary>Reads every level of <paramref name="path"/>; a file that cannot be read or parsed throws <see cref="LevelFileException"/>.</summary>
     public static List<Level> Read(string path)
     {
@@ -42,7 +32,7 @@ public static partial class LevelFile
         List<Level?>? levels;
         try
         {
-            levels = JsonSerializer.Deserialize<List<Level?>>(json, ReadOptions);
+            levels = JsonSerializer.Deserialize(json, LevelJsonContext.Default.ListLevel);
         }
         catch (JsonException e)
         {

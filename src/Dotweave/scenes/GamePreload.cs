@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Dotweave.Scenes;
@@ -21,7 +22,7 @@ public static class GamePreload
     }
 
     /// <summary>Reads every static sprite property of a picture class, which paints and caches it.</summary>
-    private static void TouchSprites(Type pictures)
+    private static void TouchSprites([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicProperties)] Type pictures)
     {
         foreach (var p in pictures.GetProperties(BindingFlags.Public | BindingFlags.Static))
             if (p.PropertyType == typeof(Sprite)) p.GetValue(null);

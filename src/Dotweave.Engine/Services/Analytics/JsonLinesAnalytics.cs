@@ -34,13 +34,13 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
 
     public void SetAnalyticsCollectionEnabled(bool enabled) => _collecting = enabled;
 
-    public void LogEvent(string name) => Append(new Dictionary<string, object?> { ["type"] = "event", ["name"] = name });
+    public void LogEvent(string name) => Append(new Dictionary<string, string?> { ["type"] = "event", ["name"] = name });
 
     public void SetCurrentScreen(string screenName, string screenClass) =>
-        Append(new Dictionary<string, object?> { ["type"] = "screen", ["name"] = screenName, ["class"] = screenClass });
+        Append(new Dictionary<string, string?> { ["type"] = "screen", ["name"] = screenName, ["class"] = screenClass });
 
     public void RecordException(Exception exception) =>
-        Append(new Dictionary<string, object?>
+        Append(new Dictionary<string, string?>
         {
             ["type"] = "exception",
             ["name"] = exception.GetType().FullName,
@@ -48,12 +48,12 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
             ["stack"] = exception.StackTrace ?? "",
         });
 
-    private void Append(Dictionary<string, object?> record)
+    private void Append(Dictionary<string, string?> record)
     {
         if (!_collecting) return;
-        var line = new Dictionary<string, object?> { ["time"] = _clock.UtcNow.ToString("O") };
+        var line = new Dictionary<string, string?> { ["time"] = _clock.UtcNow.ToString("O") };
         foreach (var (k, v) in record) line[k] = v;
-        var json = JsonSerializer.Serialize(line);
+        var json = JsonSerializer.Serialize(line, AnalyticsJsonContext.Default.DictionaryStringString);
         lock (_gate)
         {
             try
