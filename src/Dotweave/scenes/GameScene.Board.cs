@@ -65,6 +65,7 @@ public static partial class GameScene
         });
 
         controllerObj.AddComponent<HintPulse>();
+        controllerObj.AddComponent<ColourSymbols>(c => c.sortingOrder = OrderGuide + 1);
 
         var createrObj = new SceneObject("GameplayCreater", ctx.Managers);
         createrObj.AddComponent<GameplayCreater>(c =>

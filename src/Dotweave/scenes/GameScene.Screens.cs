@@ -362,24 +362,26 @@ public static partial class GameScene
 
     private static SceneObject BuildSettingPopup(SceneObject popups, UIManager m, GameSettings settings)
     {
-        var (root, card) = UiKit.Popup(popups, "SettingPopup", new Vec2(880, 1120));
+        var (root, card) = UiKit.Popup(popups, "SettingPopup", new Vec2(880, 1260));
         ScreenAnimations.Popup(root, card.RectTransform!);
         UiKit.Label(card, "Title", "Settings", 76, ScreenColors.CardText, UiKit.Top, new Vec2(0, -110), new Vec2(700, 100), bold: true);
         UiKit.CloseButton(card, m.CloseCurrentPopup);
 
         UISettingPopup popup = null!;
-        var musicCheck = SwitchRow(card, "MusicBt", new Vec2(0, 250), ScreenIcons.Music, "Music", () => popup.OnMusicBtClk());
-        var sfxCheck = SwitchRow(card, "SFXBt", new Vec2(0, 90), ScreenIcons.Speaker, "Sound", () => popup.OnSFXBtClk());
+        var musicCheck = SwitchRow(card, "MusicBt", new Vec2(0, 330), ScreenIcons.Music, "Music", () => popup.OnMusicBtClk());
+        var sfxCheck = SwitchRow(card, "SFXBt", new Vec2(0, 180), ScreenIcons.Speaker, "Sound", () => popup.OnSFXBtClk());
+        var symbolsCheck = SwitchRow(card, "SymbolsBt", new Vec2(0, 30), ScreenIcons.Shapes, "Colour symbols", () => popup.OnSymbolsBtClk());
 
-        LinkRow(card, "RateBt", new Vec2(0, -90), ScreenIcons.Star, "Rate us", () => popup.OnRateBtClk());
-        LinkRow(card, "MoreGameBt", new Vec2(0, -230), ScreenIcons.Apps, "More games", () => popup.OnMoreGameBtClk());
-        LinkRow(card, "FacebookBt", new Vec2(0, -370), ScreenIcons.Heart, "Follow us", () => popup.OnFacebookBtClk());
+        LinkRow(card, "RateBt", new Vec2(0, -140), ScreenIcons.Star, "Rate us", () => popup.OnRateBtClk());
+        LinkRow(card, "MoreGameBt", new Vec2(0, -280), ScreenIcons.Apps, "More games", () => popup.OnMoreGameBtClk());
+        LinkRow(card, "FacebookBt", new Vec2(0, -420), ScreenIcons.Heart, "Follow us", () => popup.OnFacebookBtClk());
         var version = UiKit.Label(card, "VersionTxt", "", 36, ScreenColors.CardTextDim, UiKit.Bottom, new Vec2(0, 60), new Vec2(700, 60));
 
         popup = root.AddComponent<UISettingPopup>(p =>
         {
             p.musicCheck = musicCheck;
             p.sfxCheck = sfxCheck;
+            p.symbolsCheck = symbolsCheck;
             p.versionTxt = version;
             p.storePageUrl = settings.Get("storePageUrl", DefaultStorePageUrl);
             p.developerPageUrl = settings.Get("developerPageUrl", DefaultDeveloperPageUrl);

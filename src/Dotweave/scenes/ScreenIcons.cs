@@ -139,6 +139,14 @@ public static class ScreenIcons
         p.Circle(64, 72, 13, W);
     });
 
+    /// <summary>A triangle, a square and a ring: the colour symbols switch.</summary>
+    public static Sprite Shapes => Get("shapes", 128, 128, p =>
+    {
+        p.Polygon(new[] { new Vec2(34, 18), new Vec2(60, 60), new Vec2(8, 60) }, W);
+        p.RoundedRect(70, 16, 44, 44, 6, W);
+        p.Ring(64, 94, 22, 10, W);
+    });
+
     public static Sprite Star => Get("star", 128, 128, p => p.Polygon(StarPoints(64, 66, 58, 25), W));
 
     /// <summary>The rate popup's stars carry their own colours, since the chosen sprite alone marks the rating.</summary>

@@ -6,6 +6,8 @@ public sealed class UISettingPopup : Component
     public GameDataManager gameDataManager = null!;
     public SceneObject musicCheck = null!;
     public SceneObject sfxCheck = null!;
+    /// <summary>The tick of the colour symbols switch.</summary>
+    public SceneObject? symbolsCheck;
     public Text versionTxt = null!;
     public bool wasLoaded;
 
@@ -20,6 +22,7 @@ public sealed class UISettingPopup : Component
         var data = gameDataManager.gameData;
         musicCheck.SetActive(data.haveMusic);
         sfxCheck.SetActive(data.haveSFX);
+        symbolsCheck?.SetActive(ColourSymbols.IsOn(Services.Prefs));
         versionTxt.text = string.Format("Version {0}", Services.App.Version);
         wasLoaded = true;
     }
@@ -43,6 +46,14 @@ public sealed class UISettingPopup : Component
         data.haveSFX = !data.haveSFX;
         sfxCheck.SetActive(data.haveSFX);
         AudioManager.instance?.ChangeVolume(data.haveSFX, AudioType.SFX2D);
+    }
+
+    /// <summary>Shapes on the start dots and heads, for players who cannot rely on colour; kept in the preferences.</summary>
+    public void OnSymbolsBtClk()
+    {
+        bool on = !ColourSymbols.IsOn(Services.Prefs);
+        ColourSymbols.Set(Services.Prefs, on);
+        symbolsCheck?.SetActive(on);
     }
 
     public void OnFacebookBtClk()
