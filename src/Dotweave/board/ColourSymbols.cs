@@ -54,6 +54,7 @@ public sealed class ColourSymbols : Component
         if (!_symbols.TryGetValue(holder, out var r) || r.IsDestroyed)
         {
             var o = new SceneObject("Symbol", holder);
+            o.Transform.localScale = new Vec3(1.25f, 1.25f, 1);
             r = o.AddComponent<SpriteRenderer>(s => s.sortingOrder = sortingOrder);
             _symbols[holder] = r;
         }
