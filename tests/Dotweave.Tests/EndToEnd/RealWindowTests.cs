@@ -43,7 +43,7 @@ public sealed class RealWindowTests : IDisposable
     public void A_player_plays_three_levels_visits_the_screens_and_closes_the_window()
     {
         var map = ScreenMap.Read(Width, Height, LevelsToPlay);
-        _game = Window.StartCrash.StartWatched(StartGame);
+        _game = StartGame();
         var window = WindowDriver.Find(_display.Name, "Dotweave", TimeSpan.FromSeconds(30), () => !_game.HasExited);
         Assert.Equal((Width, Height), (window.Width, window.Height));
         // The pointer rests over the window from the start, so the keys go to it.

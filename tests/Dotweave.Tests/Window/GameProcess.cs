@@ -11,14 +11,6 @@ public static class GameProcess
 
     public static Result Run(IEnumerable<string> args, bool withDisplay = true, int timeoutMs = 60000)
     {
-        var list = args.ToList();
-        var r = RunOnce(list, withDisplay, timeoutMs);
-        if (withDisplay && StartCrash.IsStartCrash(r.ExitCode, r.Output + r.Error)) r = RunOnce(list, withDisplay, timeoutMs);
-        return r;
-    }
-
-    private static Result RunOnce(IEnumerable<string> args, bool withDisplay, int timeoutMs)
-    {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Program);
         foreach (var a in args) psi.ArgumentList.Add(a);

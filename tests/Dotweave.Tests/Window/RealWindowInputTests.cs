@@ -18,7 +18,7 @@ public sealed class RealWindowInputTests
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { GameProcess.Program, "--data-dir", dir.File("data"), "--screenshot", png, "--after", "24" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = VirtualScreen.SharedName;
-        using var game = StartCrash.StartWatched(() => Process.Start(psi)!);
+        using var game = Process.Start(psi)!;
         var gameShown = new ManualResetEventSlim();
         var printed = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, e) =>

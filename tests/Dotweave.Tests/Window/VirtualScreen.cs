@@ -77,10 +77,7 @@ public sealed class VirtualScreen : IDisposable
     }
 
     /// <summary>Starts a program on this screen with an argument list, its output read (and dropped) unless <paramref name="capture"/> is false.</summary>
-    public Process Run(string program, IEnumerable<string> args, bool capture = true) =>
-        StartCrash.StartWatched(() => RunOnce(program, args, capture));
-
-    private Process RunOnce(string program, IEnumerable<string> args, bool capture)
+    public Process Run(string program, IEnumerable<string> args, bool capture = true)
     {
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = capture, RedirectStandardError = capture };
         foreach (var a in args) psi.ArgumentList.Add(a);
