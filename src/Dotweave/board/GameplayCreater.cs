@@ -25,6 +25,18 @@ public sealed class GameplayCreater : Component
     public (float x, float y, float z, float w) padding;
     /// <summary>x: the smallest orthographic size (Min), y: the largest (Max).</summary>
     public Vec2 cameraSize = new(7f, float.MaxValue);
+    /// <summary>
+    /// Where the board may lie on a screen of a given size (pixels, y up): the window less the
+    /// controls and the banner's band. Unset, the whole screen.
+    /// </summary>
+    public Func<Dotweave.Engine.Int2, Rect>? boardArea;
+    /// <summary>Room around the outer nodes' centres, in world units: a node's reach and a little air.</summary>
+    public float boardMargin = 1.1f;
+    /// <summary>The fewest world units the board area shows across its height, so a small board does not swell.</summary>
+    public float minimumBoardSpan = 9.5f;
+
+    private (MapMode mode, Int2 size)? _builtBoard;
+    private (Dotweave.Engine.Int2 screen, Rect area, MapMode mode, Int2 size)? _fittedFor;
 
     protected override void Awake()
     {
@@ -82,6 +94,73 @@ public sealed class GameplayCreater : Component
         return Math.Clamp(result, cameraSize.x, MathF.Max(cameraSize.x, cameraSize.y));
     }
 
+    /// <summary>The world rectangle through the outer nodes' centres of a board.</summary>
+    public Rect BoardBounds(MapMode mode, Int2 size)
+    {
+        var origin = LayoutOrigin(mode, size);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        // The two bottom corners and the top row's shifted columns are enough, but every column is cheap.
+        for (int x = 0; x < Math.Max(1, size.x); x++)
+        {
+            foreach (int y in new[] { 0, Math.Max(0, size.y - 1) })
+            {
+                var p = CellPosition(mode, new Int2(x, y), origin);
+                minX = MathF.Min(minX, p.x);
+                maxX = MathF.Max(maxX, p.x);
+                minY = MathF.Min(minY, p.y);
+                maxY = MathF.Max(maxY, p.y);
+            }
+        }
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    /// <summary>
+    /// Fits the main camera to the built board for the current window: the phone's fit where it
+    /// keeps every node inside the board area (a portrait window), otherwise a fit that frames the
+    /// board inside the area, moving the camera so the board sits in the area's middle.
+    /// </summary>
+    public void FitCamera()
+    {
+        var camera = gameplayController?.mainCamera;
+        if (camera == null || _builtBoard is not { } board) return;
+        var screen = Host.ScreenSize;
+        var area = boardArea?.Invoke(screen) ?? new Rect(0, 0, screen.x, screen.y);
+        if (_fittedFor is { } f && f.screen.x == screen.x && f.screen.y == screen.y && f.area == area && f.mode == board.mode && f.size.x == board.size.x && f.size.y == board.size.y) return;
+        _fittedFor = (screen, area, board.mode, board.size);
+        var (size, centre) = CameraFor(board.mode, board.size, screen, area, camera.aspect);
+        camera.orthographicSize = size;
+        var z = camera.Transform.localPosition.z;
+        camera.Transform.localPosition = new Vec3(centre.x, centre.y, z);
+    }
+
+    /// <summary>The orthographic size and camera position that show a board inside <paramref name="area"/> of <paramref name="screen"/>.</summary>
+    public (float size, Vec2 position) CameraFor(MapMode mode, Int2 boardSize, Dotweave.Engine.Int2 screen, Rect area, float aspect)
+    {
+        var bounds = BoardBounds(mode, boardSize);
+        float sh = MathF.Max(1, screen.y);
+        float phone = FitCameraSize(mode, boardSize, aspect);
+        if (Shows(bounds, phone, Vec2.Zero, screen, area)) return (phone, Vec2.Zero);
+        float w = bounds.width + 2 * boardMargin, h = bounds.height + 2 * boardMargin;
+        float aw = MathF.Max(1, area.width), ah = MathF.Max(1, area.height);
+        float ortho = MathF.Max(MathF.Max(h * sh / (2 * ah), w * sh / (2 * aw)), minimumBoardSpan * sh / (2 * ah));
+        float pixelsPerUnit = sh / (2 * ortho);
+        var shift = (area.Center - new Vec2(screen.x / 2f, screen.y / 2f)) / pixelsPerUnit;
+        return (ortho, bounds.Center - shift);
+    }
+
+    /// <summary>Whether a camera of this size at this position shows every node, with its margin, inside the area.</summary>
+    private bool Shows(Rect bounds, float ortho, Vec2 position, Dotweave.Engine.Int2 screen, Rect area)
+    {
+        float ppu = screen.y / (2 * ortho);
+        var centre = new Vec2(screen.x / 2f, screen.y / 2f);
+        var lo = centre + (bounds.Min - new Vec2(boardMargin, boardMargin) - position) * ppu;
+        var hi = centre + (bounds.Max + new Vec2(boardMargin, boardMargin) - position) * ppu;
+        return lo.x >= area.xMin && lo.y >= area.yMin && hi.x <= area.xMax && hi.y <= area.yMax;
+    }
+
+    /// <summary>A window that changes shape refits the board to it.</summary>
+    protected override void LateUpdate() => FitCamera();
+
     public void CreateLevel(Level level)
     {
         Services.Log.Info("Creating Level");
@@ -116,8 +195,9 @@ public sealed class GameplayCreater : Component
             }
         }
         foreach (var cell in controller.cells) cell.OnCheck();
-        if (controller.mainCamera != null)
-            controller.mainCamera.orthographicSize = FitCameraSize(mode, map.size, controller.mainCamera.aspect);
+        _builtBoard = (mode, map.size);
+        _fittedFor = null;
+        FitCamera();
         Services.Log.Info("Create Level Done");
     }
 

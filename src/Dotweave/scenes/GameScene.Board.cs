@@ -87,6 +87,14 @@ public static partial class GameScene
             // the buttons. Checked on every shipped board size, square and hexagonal, at 9:16.
             c.padding = (x: 1f, y: 3.8f, z: 1.1f, w: 1.1f);
             c.cameraSize = new Vec2(7f, float.MaxValue);
+            var canvas = ctx.Canvas;
+            c.boardArea = screen =>
+            {
+                canvas.Fit(screen);
+                var r = Screens.ScreenLayout.BoardArea(canvas.size);
+                float k = canvas.scaleFactor;
+                return new Rect(r.x * k, r.y * k, r.width * k, r.height * k);
+            };
         });
 
         var hintObj = new SceneObject("GameplayHint", ctx.Managers);

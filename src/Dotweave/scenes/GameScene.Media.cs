@@ -152,7 +152,11 @@ public static partial class GameScene
             i.color = new Color(0.02f, 0.03f, 0.06f, 0.78f);
         });
 
-        var card = new SceneObject("Card", popup, ui: true);
+        // A short window shrinks the card, with a margin, to fit above the banner.
+        var fit = new SceneObject("Frame", popup, ui: true);
+        fit.RectTransform!.Stretch();
+        fit.AddComponent<Screens.ReferenceFrame>(f => f.referenceSize = new Vec2(1080, 1330 + 2 * UiKit.PopupMargin));
+        var card = new SceneObject("Card", fit, ui: true);
         var cardRt = card.RectTransform!;
         cardRt.sizeDelta = new Vec2(880, 1330);
         card.AddComponent<Image>(i =>

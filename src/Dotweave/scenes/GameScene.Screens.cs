@@ -78,7 +78,8 @@ public static partial class GameScene
     {
         var panel = UiKit.Fill(root, "HomePanel");
         var frame = UiKit.Fill(panel, "Frame");
-        frame.AddComponent<ReferenceFrame>();
+        // Achievements | More games end 155 above the reference's bottom.
+        frame.AddComponent<ReferenceFrame>(f => f.contentBottomBand = 155);
         ScreenAnimations.Panel(panel, frame.RectTransform!);
 
         var logo = UiKit.Box(frame, "Logo", UiKit.Center, new Vec2(0, 640), new Vec2(360, 160));
@@ -122,7 +123,12 @@ public static partial class GameScene
     {
         var panel = UiKit.Fill(root, "PlayPanel");
         var frame = UiKit.Fill(panel, "Frame");
-        frame.AddComponent<ReferenceFrame>(f => f.stretchHeight = true);
+        frame.AddComponent<ReferenceFrame>(f =>
+        {
+            f.stretchHeight = true;
+            f.contentBottomBand = BannerSpace;
+            f.besideBoard = true;
+        });
         var anim = ScreenAnimations.Panel(panel, frame.RectTransform!);
 
         // Only the two bars take the pointer: the board in between belongs to the world camera.
@@ -195,7 +201,11 @@ public static partial class GameScene
     {
         var panel = UiKit.Fill(root, "LevelsPanel");
         var frame = UiKit.Fill(panel, "Frame");
-        frame.AddComponent<ReferenceFrame>(f => f.stretchHeight = true);
+        frame.AddComponent<ReferenceFrame>(f =>
+        {
+            f.stretchHeight = true;
+            f.contentBottomBand = BannerSpace;
+        });
         ScreenAnimations.Panel(panel, frame.RectTransform!);
 
         UiKit.RoundButton(frame, "BackBt", UiKit.TopLeft, new Vec2(110, -120), 130, ScreenIcons.Back, null, m.LevelsOnBackBtClk);
@@ -545,7 +555,8 @@ public static partial class GameScene
         var veil = UiKit.Fill(overlay, "Veil");
         UiKit.Picture(veil, Pictures.White, ScreenColors.Veil, raycast: true);
         var frame = UiKit.Fill(overlay, "Frame");
-        frame.AddComponent<ReferenceFrame>();
+        // Collect ends 510 above the reference's bottom.
+        frame.AddComponent<ReferenceFrame>(f => f.contentBottomBand = 510);
         var box = UiKit.Box(frame, "Box", UiKit.Center, new Vec2(0, 150), new Vec2(360, 360));
         UiKit.Picture(box, ScreenIcons.Box, Color.White, preserveAspect: true);
         var hint = BurstEffect(UiKit.Box(frame, "HintEffect", UiKit.Center, new Vec2(-90, 200), new Vec2(10, 10)), ScreenColors.Yellow, 18, 2f);
@@ -586,7 +597,11 @@ public static partial class GameScene
         var o = UiKit.Fill(root, "Toast");
         var group = o.AddComponent<CanvasGroup>(g => { g.blocksRaycasts = false; g.interactable = false; });
         var frame = UiKit.Fill(o, "Frame");
-        frame.AddComponent<ReferenceFrame>(f => f.stretchHeight = true);
+        frame.AddComponent<ReferenceFrame>(f =>
+        {
+            f.stretchHeight = true;
+            f.contentBottomBand = BannerSpace + 325;
+        });
         var strip = UiKit.Box(frame, "Strip", UiKit.Bottom, new Vec2(0, BannerSpace + 400), new Vec2(940, 150));
         UiKit.Picture(strip, ScreenIcons.Pill, new Color(0.07f, 0.07f, 0.16f, 0.92f), sliced: true);
         var text = UiKit.Label(strip, "Text", "", 44, ScreenColors.Text, UiKit.Center, Vec2.Zero, new Vec2(860, 130), bold: true);

@@ -85,6 +85,9 @@ public static class UiKit
         return bt;
     }
 
+    /// <summary>Room kept above and below a popup's card, in reference units.</summary>
+    public const float PopupMargin = 60;
+
     /// <summary>A popup's frame: a dim veil over the whole screen that takes every press, and a card in the middle.</summary>
     public static (SceneObject root, SceneObject card) Popup(SceneObject parent, string name, Vec2 cardSize)
     {
@@ -93,7 +96,8 @@ public static class UiKit
         var veil = Fill(root, "Veil");
         Picture(veil, Pictures.White, ScreenColors.Veil, raycast: true);
         var frame = Fill(root, "Frame");
-        frame.AddComponent<Screens.ReferenceFrame>();
+        // The frame is the card and a margin, so a short window shrinks the card only as far as it must.
+        frame.AddComponent<Screens.ReferenceFrame>(f => f.referenceSize = new Vec2(1080, cardSize.y + 2 * PopupMargin));
         var card = Box(frame, "Card", Center, Vec2.Zero, cardSize);
         Picture(card, ScreenIcons.Card, ScreenColors.Card, sliced: true, raycast: true);
         return (root, card);

@@ -166,7 +166,7 @@ public sealed class CompletionStoryTests
         s.Game.PressKey("Cancel");
         s.Game.Step(0.5f);
         Assert.True(ui.capturePopup!.ActiveSelf);
-        s.Tap(ui.capturePopup, "Card/CloseBt");
+        s.Tap(ui.capturePopup, "Frame/Card/CloseBt");
         Assert.False(ui.capturePopup.ActiveSelf);
         s.Tap(ui.playPanel, "Frame/NextLevelBt");
         Assert.Equal(1, GameDataManager.currentLevelIndex);

@@ -22,6 +22,7 @@ public sealed class HouseAdOverlay : Component
     private Text _countdown = null!;
     private Image _progress = null!;
     private SceneObject _play = null!;
+    private RectTransform _card = null!;
     private float _duration;
     private float _remaining;
 
@@ -71,8 +72,31 @@ public sealed class HouseAdOverlay : Component
         _progress.SceneObject.SetActive(_duration > 0);
         _page.SetActive(true);
         _page.SetAsLastSibling();
+        LateUpdate();
         RefreshCountdown();
     }
+
+    /// <summary>
+    /// The page's card shrinks to fit a short or narrow window, between the countdown and close row
+    /// along the top and a small margin at the bottom; a tall window shows it at full size.
+    /// </summary>
+    protected internal override void LateUpdate()
+    {
+        if (!_page.ActiveSelf) return;
+        var size = SceneObject.RectTransform!.rect.Size;
+        if (size.x <= 0 || size.y <= 0) return;
+        float top = size.y - PageTopRow, bottom = PageMargin;
+        float k = MathF.Max(0.05f, MathF.Min(1f, MathF.Min((top - bottom) / CardHeight, (size.x - 2 * PageMargin) / CardWidth)));
+        float half = CardHeight * k / 2;
+        float centre = Math.Clamp(size.y / 2 - 20, bottom + half, MathF.Max(bottom + half, top - half));
+        _card.localScale = new Vec3(k, k, 1);
+        _card.anchoredPosition = new Vec2(0, centre - size.y / 2);
+    }
+
+    private const float CardWidth = 900, CardHeight = 1340;
+    /// <summary>Height along the page's top kept for the progress bar, the countdown and the close button.</summary>
+    private const float PageTopRow = 190;
+    private const float PageMargin = 20;
 
     protected internal override void Update()
     {
@@ -161,7 +185,8 @@ public sealed class HouseAdOverlay : Component
         _page.AddComponent<Image>(i => i.color = HouseAdArt.Night);
         _page.AddComponent<Button>(b => { b.pressedScale = 1f; b.onClick.AddListener(ClickPage); });
 
-        var card = Child(_page, "Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0, -20), new Vec2(900, 1340));
+        var card = Child(_page, "Card", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0, -20), new Vec2(CardWidth, CardHeight));
+        _card = card.RectTransform!;
         card.AddComponent<Image>(i => { i.sprite = HouseAdArt.RoundedCard; i.type = ImageType.Sliced; i.color = HouseAdArt.Card; i.raycastTarget = false; });
 
         var board = Child(card, "Board", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0, -80), new Vec2(740, 740));
