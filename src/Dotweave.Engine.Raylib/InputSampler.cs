@@ -8,9 +8,9 @@ namespace Dotweave.Engine.Raylib;
 /// </summary>
 internal sealed class InputSampler
 {
-    private bool _pressed, _released, _cancel, _pressPending;
+    private bool _pressed, _released, _pressPending, _fullscreen;
     private float _wheel;
-    private static readonly string[] Cancel = { "Cancel" };
+    private readonly List<string> _buttons = new();
 
     /// <summary>Reads what the last poll saw; call exactly once after each poll.</summary>
     public void Sample()
@@ -21,7 +21,28 @@ internal sealed class InputSampler
         // The key queue keeps a press even when its release came in the same poll (a quick tap, or
         // a scripted key), which the key-state query would miss.
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
-            if (key == (int)KeyboardKey.Escape || key == (int)KeyboardKey.Backspace) _cancel = true;
+        {
+            if (key == (int)KeyboardKey.F11) _fullscreen = true;
+            else if (VirtualButton((KeyboardKey)key) is { } name && !_buttons.Contains(name)) _buttons.Add(name);
+        }
+    }
+
+    /// <summary>The engine's virtual button a key stands for, if any.</summary>
+    public static string? VirtualButton(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape or KeyboardKey.Backspace => VirtualButtons.Cancel,
+        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => VirtualButtons.Submit,
+        KeyboardKey.R => VirtualButtons.Restart,
+        KeyboardKey.H => VirtualButtons.Hint,
+        _ => null,
+    };
+
+    /// <summary>Whether F11 was pressed since the last call.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool f = _fullscreen;
+        _fullscreen = false;
+        return f;
     }
 
     /// <summary>The frame's input, with the pointer converted to engine screen pixels; starts gathering anew.</summary>
@@ -35,10 +56,11 @@ internal sealed class InputSampler
             PointerHeld = held,
             // raylib reports wheel-up as positive; the engine's positive is towards the content's end.
             Wheel = -_wheel,
-            ButtonsPressed = _cancel ? Cancel : null,
+            ButtonsPressed = _buttons.Count > 0 ? _buttons.ToArray() : null,
         };
         Edges(ref snapshot, held);
-        _pressed = _released = _cancel = false;
+        _pressed = _released = false;
+        _buttons.Clear();
         _wheel = 0;
         return snapshot;
     }

@@ -37,12 +37,14 @@ public sealed class RaylibWindow : IDisposable
     public double FirstFrameMilliseconds { get; private set; }
 
     /// <summary>Opens the window and the sound device and loads the fonts.</summary>
-    public static RaylibWindow Open(WindowOptions options, ILog log)
+    /// <param name="remembered">Where the window stood last time; it then opens there, at that size, instead of the options' size.</param>
+    public static RaylibWindow Open(WindowOptions options, ILog log, WindowPlacement? remembered = null)
     {
         // raylib narrates every load; only its errors are worth a player's console.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         if (DisplayProbe.WhyNoDisplay() is string noDisplay) throw new WindowUnavailableException($"Could not open the window: {noDisplay}.");
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Hidden until it has its final size and place, so it never flashes at a size the screen cannot hold.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
@@ -58,7 +60,10 @@ public sealed class RaylibWindow : IDisposable
         }
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(WindowOptions.MinimumSize, WindowOptions.MinimumSize);
+        Place(options, remembered);
+        SetIcons(options.Icons);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         // The loop paces itself so it can keep listening to the mouse between frames.
         RL.SetTargetFPS(0);
         // Strips and sprites are drawn in either winding; none of them has a back to hide.
@@ -76,7 +81,96 @@ public sealed class RaylibWindow : IDisposable
         if (platform.RealFonts.RegularSource == "built-in" || platform.RealFonts.BoldSource == "built-in")
             log.Warning($"Fonts not found in {options.FontFolder}: text uses raylib's built-in font");
         var audio = RaylibAudio.Unopened(log);
-        return new RaylibWindow(options, log, platform, audio);
+        return new RaylibWindow(options, log, platform, audio) { Placement = remembered };
+    }
+
+    /// <summary>
+    /// Sizes and places the hidden window: the remembered placement if there is one and it still
+    /// lies on a monitor, else the asked size centred; either way no larger than the monitor.
+    /// </summary>
+    private static void Place(WindowOptions options, WindowPlacement? asked)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        var mp = RL.GetMonitorPosition(monitor);
+        var (w, h) = WindowPlacement.FitInside(asked?.Width ?? options.Width, asked?.Height ?? options.Height, mw, mh);
+        RL.SetWindowSize(w, h);
+        if (asked != null && OnAMonitor(asked.X, asked.Y, w))
+            RL.SetWindowPosition(asked.X, asked.Y);
+        else if (mw > 0 && mh > 0)
+            RL.SetWindowPosition((int)mp.X + Math.Max(0, (mw - w) / 2), (int)mp.Y + Math.Max(0, (mh - h) / 2));
+        if (asked is { Maximised: true }) RL.MaximizeWindow();
+    }
+
+    /// <summary>Whether a window's top edge at (x, y) could be grabbed on some monitor: a monitor unplugged since does not count.</summary>
+    private static bool OnAMonitor(int x, int y, int width)
+    {
+        for (int m = 0; m < RL.GetMonitorCount(); m++)
+        {
+            var p = RL.GetMonitorPosition(m);
+            int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+            bool xs = x + width > p.X + 40 && x < p.X + mw - 40;
+            bool ys = y >= p.Y && y < p.Y + mh - 40;
+            if (xs && ys) return true;
+        }
+        return false;
+    }
+
+    private static unsafe void SetIcons(IReadOnlyList<Texture2D> icons)
+    {
+        if (icons.Count == 0) return;
+        var images = new RImage[icons.Count];
+        var buffers = new IntPtr[icons.Count];
+        try
+        {
+            for (int i = 0; i < icons.Count; i++)
+            {
+                var t = icons[i];
+                buffers[i] = System.Runtime.InteropServices.Marshal.AllocHGlobal(t.Pixels.Length);
+                System.Runtime.InteropServices.Marshal.Copy(t.Pixels, 0, buffers[i], t.Pixels.Length);
+                images[i] = new RImage
+                {
+                    Data = (void*)buffers[i],
+                    Width = t.width,
+                    Height = t.height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window system copies the pixels, so they can go as soon as it has them.
+            fixed (RImage* first = images) RL.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var b in buffers)
+                if (b != IntPtr.Zero) System.Runtime.InteropServices.Marshal.FreeHGlobal(b);
+        }
+    }
+
+    /// <summary>
+    /// The window's placement as it should be remembered: its last ordinary size and place, and
+    /// whether it is maximised. A fullscreen or minimised window keeps what it had before.
+    /// </summary>
+    public WindowPlacement? Placement { get; private set; }
+
+    private void TrackPlacement()
+    {
+        if (RL.IsWindowFullscreen() || RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowMinimized()) return;
+        bool maximised = RL.IsWindowMaximized();
+        if (maximised && Placement != null)
+        {
+            Placement = Placement with { Maximised = true };
+            return;
+        }
+        var p = RL.GetWindowPosition();
+        Placement = new WindowPlacement((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), maximised);
+    }
+
+    /// <summary>F11: fullscreen on the window's monitor, borderless, and back.</summary>
+    private void ToggleFullscreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        _log.Info(RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
     }
 
     /// <summary>Asks the loop to end as the close button does: the game hears it is quitting, then the loop stops.</summary>
@@ -117,6 +211,8 @@ public sealed class RaylibWindow : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float dt = FramesDrawn == 0 ? 1f / Math.Max(1, host.TargetFrameRate) : (float)Math.Min(MaxDeltaTime, now - last);
             last = now;
+            if (_input.TakeFullscreenToggle()) ToggleFullscreen();
+            TrackPlacement();
             var snapshot = _input.Take(Platform.ScreenSize);
             host.Frame(dt, snapshot);
             Audio.Update(host.Audio.Voices);

@@ -3,6 +3,9 @@ namespace Dotweave.Engine.Raylib;
 /// <summary>How the window opens and how the loop runs.</summary>
 public sealed class WindowOptions
 {
+    /// <summary>The smallest window, each way, in pixels: every screen still fits it.</summary>
+    public const int MinimumSize = 400;
+
     public string Title { get; init; } = "Dotweave";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -19,4 +22,6 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Seconds of game time before the screenshot, or before quitting when there is none.</summary>
     public float? After { get; init; }
+    /// <summary>The window's icon at the sizes a desktop picks from (square, RGBA).</summary>
+    public IReadOnlyList<Texture2D> Icons { get; init; } = Array.Empty<Texture2D>();
 }

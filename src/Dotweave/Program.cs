@@ -6,6 +6,9 @@ namespace Dotweave;
 
 public static class Program
 {
+    /// <summary>The icon sizes a desktop picks from for a window's title bar, task bar and switcher.</summary>
+    private static readonly int[] AppIconSizes = { 16, 32, 48, 64, 128 };
+
     public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
 
     /// <summary>The command line: every option the game takes, parsed and checked by the library.</summary>
@@ -103,8 +106,9 @@ public static class Program
                 FrameRateOverride = parse.GetValue(maxFps),
                 ScreenshotPath = shot,
                 After = parse.GetValue(after) ?? (shot != null ? 3f : null),
+                Icons = AppIconSizes.Select(AppIcon.Paint).ToArray(),
             };
-            return WindowGame.Run(options, window);
+            return WindowGame.Run(options, window, sizeAsked: parse.GetValue(size) != null);
         });
         return root;
     }
@@ -124,9 +128,9 @@ public static class Program
         var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         var parts = token.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h)
-            && w >= 180 && h >= 180 && w <= 16384 && h <= 16384)
+            && w >= WindowOptions.MinimumSize && h >= WindowOptions.MinimumSize && w <= 16384 && h <= 16384)
             return new Int2(w, h);
-        result.AddError($"--size wants WIDTHxHEIGHT in pixels, each 180 to 16384, not '{token}'");
+        result.AddError($"--size wants WIDTHxHEIGHT in pixels, each {WindowOptions.MinimumSize} to 16384, not '{token}'");
         return null;
     }
 

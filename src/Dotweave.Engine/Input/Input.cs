@@ -12,8 +12,16 @@ public sealed class Input
     public bool GetPointerUp() => _snapshot.PointerReleased;
     public float wheel => _snapshot.Wheel;
 
-    /// <summary>True in the frame a virtual button such as "Cancel" was pressed.</summary>
-    public bool GetButtonDown(string name)
+    /// <summary>While set, the virtual buttons belong to this owner alone (an ad in front of the game).</summary>
+    internal object? ModalOwner { get; set; }
+
+    /// <summary>True in the frame a virtual button such as "Cancel" was pressed (never while something modal holds the keys).</summary>
+    public bool GetButtonDown(string name) => ModalOwner == null && Pressed(name);
+
+    /// <summary>The same for the modal owner itself.</summary>
+    internal bool GetButtonDown(string name, object owner) => ReferenceEquals(ModalOwner, owner) && Pressed(name);
+
+    private bool Pressed(string name)
     {
         var b = _snapshot.ButtonsPressed;
         if (b == null) return false;

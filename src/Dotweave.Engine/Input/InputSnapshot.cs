@@ -15,6 +15,6 @@ public struct InputSnapshot
     public bool PointerReleased;
     /// <summary>Wheel movement this frame, in notches; positive scrolls the content down (towards its end).</summary>
     public float Wheel;
-    /// <summary>Virtual buttons pressed this frame ("Cancel" for Escape or Backspace).</summary>
+    /// <summary>Virtual buttons pressed this frame (see <see cref="VirtualButtons"/>).</summary>
     public string[]? ButtonsPressed;
 }

@@ -8,14 +8,16 @@ public static class WindowGame
     /// <summary>Exit code when the window could not be opened.</summary>
     public const int NoWindowExitCode = 3;
 
-    public static int Run(GameOptions options, WindowOptions window)
+    /// <param name="sizeAsked">The player asked for a size: it wins over the one remembered from last time.</param>
+    public static int Run(GameOptions options, WindowOptions window, bool sizeAsked = false)
     {
         var services = GameServices.Create(options);
         var log = services.Log;
+        var remembered = sizeAsked ? null : WindowPlacementStore.Read(services.Prefs);
         RaylibWindow win;
         try
         {
-            win = RaylibWindow.Open(window, log);
+            win = RaylibWindow.Open(window, log, remembered);
         }
         catch (WindowUnavailableException e)
         {
@@ -35,6 +37,7 @@ public static class WindowGame
             }
             finally
             {
+                if (win.Placement is { } placement) WindowPlacementStore.Write(services.Prefs, placement);
                 host.Shutdown();
             }
             return code;

@@ -66,10 +66,33 @@ public static partial class GameScene
         m.dailyPopup = ctx.Objects.GetValueOrDefault("dailyPopup");
         m.doubleRewardPopup = ctx.Objects.GetValueOrDefault("doubleRewardPopup");
         m.capturePopup = ctx.Objects.GetValueOrDefault("capturePopup");
+        WireDefaultButtons(m);
         // The overlays draw over every ordinary popup, whoever added theirs last.
         m.notiPopup.SetAsLastSibling();
         m.uiReward!.SceneObject.SetAsLastSibling();
         m.captureEffect!.SetAsLastSibling();
+    }
+
+    /// <summary>What Enter and Space press on each popup: its main button, or the safe one where the choice is final (Stay).</summary>
+    private static void WireDefaultButtons(UIManager m)
+    {
+        void Wire(SceneObject? popup, params string[] paths)
+        {
+            if (popup == null) return;
+            var buttons = paths.Select(p => popup.Find(p)?.GetComponent<Button>()).OfType<Button>().ToList();
+            if (buttons.Count > 0) popup.AddComponent<PopupDefaultButton>(d => d.buttons = buttons);
+        }
+        Wire(m.settingPopup, "Frame/Card/CloseBt");
+        Wire(m.ratePopup, "Frame/Card/Body/SubmitBt");
+        Wire(m.stuckHintPopup, "Frame/Card/VideoBt");
+        Wire(m.stuckSkipPopup, "Frame/Card/VideoBt");
+        Wire(m.exitPopup, "Frame/Card/StayBt");
+        Wire(m.comingPopup, "Frame/Card/HomeBt");
+        Wire(m.notiPopup, "Frame/Card/OkBt");
+        Wire(m.dailyPopup, "Frame/Card/ClaimBt", "Frame/Card/EarlyClaimBt");
+        Wire(m.doubleRewardPopup, "Frame/Card/X2Bt");
+        Wire(m.capturePopup, "Frame/Card/ShareBt");
+        Wire(m.uiReward?.SceneObject, "Frame/CollectBt");
     }
 
     // ---------------- Home ----------------

@@ -591,7 +591,27 @@ public sealed class UIManager : Component
     protected override void Update()
     {
         if (Input.GetButtonDown("Cancel")) OnBackKey();
+        else if (Input.GetButtonDown(VirtualButtons.Submit)) OnSubmitKey();
+        else if (Input.GetButtonDown(VirtualButtons.Restart) && PlayPanelInFront()) PlayOnRestartBtClk();
+        else if (Input.GetButtonDown(VirtualButtons.Hint) && PlayPanelInFront()) PlayOnHintBtClk();
     }
+
+    /// <summary>Enter or Space: the main button of the popup in front, as if it were pressed.</summary>
+    private void OnSubmitKey()
+    {
+        if (PopupInFront() is { } popup && popup.GetComponent<PopupDefaultButton>()?.Current() is { } button) button.onClick.Invoke();
+    }
+
+    /// <summary>The popup the player sees in front: the overlays over every other, then the one opened last.</summary>
+    private SceneObject? PopupInFront()
+    {
+        foreach (var o in new[] { uiReward?.SceneObject, notiPopup, capturePopup, comingPopup, currentPopup })
+            if (o != null && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>The play panel is the screen and nothing lies over it: its own keys may act.</summary>
+    private bool PlayPanelInFront() => currentPanel == playPanel && playPanel.ActiveInHierarchy && PopupInFront() == null;
 
     private void OnBackKey()
     {

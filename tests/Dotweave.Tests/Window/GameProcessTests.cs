@@ -10,12 +10,12 @@ public sealed class GameProcessTests
     {
         using var dir = new TempDir();
         var png = dir.File("shots/loading.png");
-        var r = GameProcess.Run(new[] { "--data-dir", dir.File("data"), "--size", "360x640", "--screenshot", png, "--after", "1" });
+        var r = GameProcess.Run(new[] { "--data-dir", dir.File("data"), "--size", "450x800", "--screenshot", png, "--after", "1" });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.Contains("First frame drawn", r.Output);
         var shot = Png.Decode(File.ReadAllBytes(png));
-        Assert.Equal((360, 640), (shot.width, shot.height));
+        Assert.Equal((450, 800), (shot.width, shot.height));
         // One second in, the loading scene shows its title and caption: light text on the dark screen.
         Assert.True(Pixels.CountBright(shot, 0, 160, 360, 480) > 200, "no text in the middle of the loading screen");
         var corner = Pixels.At(shot, 2, 2);

@@ -72,6 +72,9 @@ public sealed class HouseAdOverlay : Component
         _progress.SceneObject.SetActive(_duration > 0);
         _page.SetActive(true);
         _page.SetAsLastSibling();
+        // The game behind stands still and hears no key until the page closes.
+        Host.Time.isFrozen = true;
+        Host.Input.ModalOwner = this;
         LateUpdate();
         RefreshCountdown();
     }
@@ -100,8 +103,15 @@ public sealed class HouseAdOverlay : Component
 
     protected internal override void Update()
     {
-        if (OpenPage is not { } kind || _remaining <= 0) return;
-        _remaining -= Time.deltaTime;
+        if (OpenPage is not { } kind) return;
+        // Escape closes the page exactly as its close button would: not while it counts down.
+        if (Host.Input.GetButtonDown(VirtualButtons.Cancel, this) && _remaining <= 0)
+        {
+            ClosePage();
+            return;
+        }
+        if (_remaining <= 0) return;
+        _remaining -= Time.unscaledDeltaTime;
         if (_remaining <= 0)
         {
             _remaining = 0;
@@ -131,7 +141,19 @@ public sealed class HouseAdOverlay : Component
         if (OpenPage is not { } kind || _remaining > 0) return;
         OpenPage = null;
         _page.SetActive(false);
+        Release();
         _network.OnPageClosed(kind);
+    }
+
+    private void Release()
+    {
+        Host.Time.isFrozen = false;
+        if (ReferenceEquals(Host.Input.ModalOwner, this)) Host.Input.ModalOwner = null;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (OpenPage != null) Release();
     }
 
     private void ClickPage()
