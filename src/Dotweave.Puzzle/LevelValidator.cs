@@ -4,7 +4,7 @@ namespace Dotweave.Puzzle;
 /// The rules of a well-formed, playable level, shared by the level tool and the game's loader.
 /// The board trusts its level and checks nothing, so everything it relies on is checked here.
 /// The solution is replayed path after path in the order the board meets the start nodes (the
-/// order the hint guides the player in), each step by the same rules a drag obeys.
+/// order the hint guides the player in), each step through the rules the board in play obeys.
 /// </summary>
 public static class LevelValidator
 {
@@ -77,10 +77,9 @@ public static class LevelValidator
                         Add(field, $"starts colour {c} at {at}, but colour {c} already starts at {IdOf(other, map.size)}; each colour has exactly one start");
                     else startOf[c] = i;
                     break;
-                case DotMode.Single: toFill++; break;
-                case DotMode.Multi: toFill++; break;
-                case DotMode.Teleport: toFill++; teleports++; break;
+                case DotMode.Teleport: teleports++; break;
             }
+            if (NodeRules.PathsToFill(dot.dotMode) > 0) toFill++;
         }
         if (f.Count > 0) return f;
 
@@ -95,7 +94,8 @@ public static class LevelValidator
         for (int i = 0; i < map.dots.Count; i++)
         {
             var dot = map.dots[i];
-            int entries = dot.dotMode == DotMode.Multi ? 2 : dot.dotMode is DotMode.Single or DotMode.Teleport ? 1 : 0;
+            // A node has one colour entry per path that fills it.
+            int entries = NodeRules.PathsToFill(dot.dotMode);
             for (int k = 0; k < entries; k++)
             {
                 int c = dot.colorIndexs[k];
@@ -118,7 +118,7 @@ public static class LevelValidator
         return f;
     }
 
-    /// <summary>Replays the solution on a board that passed <see cref="ValidateBoard"/>.</summary>
+    /// <summary>Replays the solution on a board that passed <see cref="ValidateBoard"/>, through the board's own rules.</summary>
     public static List<LevelFinding> ValidateSolution(Map map, int position)
     {
         var f = new List<LevelFinding>();
@@ -130,21 +130,14 @@ public static class LevelValidator
             return f;
         }
         var size = map.size;
-        int count = size.x * size.y;
-        var kind = new DotMode[count];
-        var admits = new int[count, 2];
+        var nodes = BoardNode.Build(map);
         var startOf = new Dictionary<int, int>();
         var starts = new List<int>();
-        int teleportA = -1, teleportB = -1;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < nodes.Length; i++)
         {
-            var dot = i < map.dots.Count ? map.dots[i] : null;
-            kind[i] = dot?.dotMode ?? DotMode.Hide;
-            if (dot == null) continue;
-            admits[i, 0] = dot.colorIndexs[0];
-            admits[i, 1] = dot.colorIndexs[1];
-            if (kind[i] == DotMode.Start) { startOf[dot.colorIndexs[0]] = i; starts.Add(i); }
-            if (kind[i] == DotMode.Teleport) { if (teleportA < 0) teleportA = i; else teleportB = i; }
+            if (nodes[i].Dot.dotMode != DotMode.Start) continue;
+            startOf[nodes[i].Dot.colorIndexs[0]] = i;
+            starts.Add(i);
         }
 
         var pathOf = new Dictionary<int, int>();
@@ -163,25 +156,23 @@ public static class LevelValidator
         }
         if (f.Count > 0) return f;
 
-        var slots = new int[count, 2];
-        var filled = new int[count];
         foreach (var s in starts)
         {
-            int c = admits[s, 0];
+            int c = nodes[s].Dot.colorIndexs[0];
             if (!pathOf.TryGetValue(c, out int h)) continue;
             var ids = map.hint.hintColors[h].dots;
             var field = $"map.hint.hintColors[{h}].dots";
-            if (ids[0] != IdOf(s, size))
+            if (ids[0] != nodes[s].Id)
             {
-                Add(field + "[0]", $"is {ids[0]}; colour {c} starts at {IdOf(s, size)}");
+                Add(field + "[0]", $"is {ids[0]}; colour {c} starts at {nodes[s].Id}");
                 continue;
             }
-            var path = new List<int> { s };
+            var path = new List<BoardNode> { nodes[s] };
             for (int j = 1; j < ids.Count; j++)
             {
                 var id = ids[j];
                 var here = $"{field}[{j}]";
-                var from = IdOf(path[^1], size);
+                var from = path[^1].Id;
                 if (id.x < 0 || id.y < 0 || id.x >= size.x || id.y >= size.y)
                 {
                     Add(here, $"{id} lies off the {size.x}x{size.y} board");
@@ -192,73 +183,56 @@ public static class LevelValidator
                     Add(here, $"{id} is not a neighbour of {from}");
                     break;
                 }
-                int n = id.x * size.y + id.y;
-                var refusal = Refusal(n, c, kind, admits, slots, filled);
-                if (refusal != null)
+                var node = nodes[id.x * size.y + id.y];
+                var refusal = NodeRules.Refusal(node, c);
+                if (refusal != NodeRefusal.None)
                 {
-                    Add(here, $"colour {c} cannot enter {id}: {refusal}");
+                    Add(here, $"colour {c} cannot enter {id}: {Describe(refusal, node)}");
                     break;
                 }
-                if (path.Count >= 2 && path[^2] == n)
+                if (PathRules.IsStepBack(path, node))
                 {
                     Add(here, $"returns at once to {id}, which a drag takes as a step back");
                     break;
                 }
-                Enter(n, c, kind, slots, filled);
-                path.Add(n);
-                if (kind[n] != DotMode.Teleport) continue;
+                PathRules.Extend(path, node, c);
+                if (node.Dot.dotMode != DotMode.Teleport) continue;
 
-                int partner = n == teleportA ? teleportB : teleportA;
-                var pid = IdOf(partner, size);
-                if (j + 1 >= ids.Count || ids[j + 1] != pid)
+                var exit = PathRules.GoesOnFrom(node)!;
+                if (j + 1 >= ids.Count || ids[j + 1] != exit.Id)
                 {
                     var next = j + 1 < ids.Count ? ids[j + 1].ToString() : "nothing";
-                    Add($"{field}[{j + 1}]", $"is {next}; a path entering the teleport at {id} comes out at its partner {pid}, which must come next");
+                    Add($"{field}[{j + 1}]", $"is {next}; a path entering the teleport at {id} comes out at its partner {exit.Id}, which must come next");
                     break;
                 }
-                Enter(partner, c, kind, slots, filled);
-                path.Add(partner);
                 j++;
             }
         }
         if (f.Count > 0) return f;
 
-        var unfilled = new List<string>();
-        for (int i = 0; i < count; i++)
+        if (!BoardRules.IsComplete(nodes))
         {
-            int need = kind[i] switch { DotMode.Single or DotMode.Teleport => 1, DotMode.Multi => 2, _ => 0 };
-            if (filled[i] < need) unfilled.Add(IdOf(i, size).ToString());
-        }
-        if (unfilled.Count > 0)
-        {
+            var unfilled = nodes.Where(n => !n.Filled).Select(n => n.Id.ToString()).ToList();
             var list = string.Join(", ", unfilled.Take(8)) + (unfilled.Count > 8 ? ", ..." : "");
             Add("map.hint", $"leaves {unfilled.Count} node{(unfilled.Count == 1 ? "" : "s")} unfilled: {list}");
         }
         return f;
     }
 
-    /// <summary>Why a node refuses a colour, or null when it admits it; the same test a drag makes before a step.</summary>
-    private static string? Refusal(int n, int c, DotMode[] kind, int[,] admits, int[,] slots, int[] filled)
+    /// <summary>A refusal in a designer's words.</summary>
+    private static string Describe(NodeRefusal refusal, BoardNode node)
     {
-        switch (kind[n])
+        bool multi = node.Dot.dotMode == DotMode.Multi;
+        int k = NodeRules.DecidingEntry(node);
+        return refusal switch
         {
-            case DotMode.Hide: return "it is a hidden position";
-            case DotMode.Start: return "it is a start node";
-            case DotMode.Multi:
-                if (filled[n] >= 2) return $"both its paths are taken (colours {slots[n, 0]} and {slots[n, 1]})";
-                int k = filled[n] == 1 ? 1 : 0;
-                return admits[n, k] == 0 || admits[n, k] == c ? null
-                    : $"its {(k == 0 ? "first" : "second")} path must be colour {admits[n, k]}";
-            default:
-                if (filled[n] >= 1) return $"it is already filled by colour {slots[n, 0]}";
-                return admits[n, 0] == 0 || admits[n, 0] == c ? null : $"it admits only colour {admits[n, 0]}";
-        }
-    }
-
-    private static void Enter(int n, int c, DotMode[] kind, int[,] slots, int[] filled)
-    {
-        slots[n, Math.Min(filled[n], 1)] = c;
-        filled[n]++;
+            NodeRefusal.Hidden => "it is a hidden position",
+            NodeRefusal.StartNode => "it is a start node",
+            NodeRefusal.Taken when multi => $"both its paths are taken (colours {node.Slots[0]} and {node.Slots[1]})",
+            NodeRefusal.Taken => $"it is already filled by colour {node.Slots[0]}",
+            NodeRefusal.WrongColour when multi => $"its {(k == 0 ? "first" : "second")} path must be colour {node.Dot.colorIndexs[k]}",
+            _ => $"it admits only colour {node.Dot.colorIndexs[0]}",
+        };
     }
 
     private static Int2 IdOf(int index, Int2 size) => new(index / size.y, index % size.y);

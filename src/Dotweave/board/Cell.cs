@@ -4,10 +4,10 @@ namespace Dotweave.Board;
 
 /// <summary>
 /// One node of the board: its id and description, which paths pass through it, whether it counts
-/// as filled, which colour may enter, and its effects. Pointer events go straight on to the
-/// board controller, which owns the rules of play.
+/// as filled, which colour may enter, and its effects. The puzzle's node rules decide what it
+/// admits and how its slots change; pointer events go straight on to the board controller.
 /// </summary>
-public sealed class Cell : Component, IWorldPointerHandler
+public sealed class Cell : Component, IWorldPointerHandler, IBoardNode<Cell>
 {
     /// <summary>Frames of one glide of the hint guide before it jumps back.</summary>
     private const int HintGuideFrames = 50;
@@ -60,12 +60,12 @@ public sealed class Cell : Component, IWorldPointerHandler
             Show(gfxColorSmallCircle, false);
             Show(gfxColorBigCircle, false);
             this.mapDot = new MapDot { dotMode = DotMode.Hide, colorIndexs = new List<int> { 0, 0 } };
+            NodeRules.SetUp(this);
             SetUpHidden();
             return;
         }
         this.mapDot = mapDot;
-        colorIndexs[0] = 0;
-        colorIndexs[1] = 0;
+        NodeRules.SetUp(this);
         int k0 = mapDot.colorIndexs[0], k1 = mapDot.colorIndexs[1];
         switch (mapDot.dotMode)
         {
@@ -79,29 +79,24 @@ public sealed class Cell : Component, IWorldPointerHandler
                 Show(gfxColorBigCircle, false);
                 SetDot(bigCircle, k0);
                 Show(gfxDefaultCircle, false);
-                isOccupied = true;
-                colorIndexs[0] = k0;
                 break;
             case DotMode.Single:
                 Show(gfxColorSmallCircle, false);
                 Show(gfxColorBigCircle, true);
                 Show(gfxDefaultDot, false);
                 SetRing(k0);
-                isOccupied = false;
                 break;
             case DotMode.Multi:
                 Show(gfxColorSmallCircle, true);
                 Show(gfxColorBigCircle, true);
                 SetDot(smallCircle, k0);
                 SetRing(k1);
-                isOccupied = false;
                 break;
             case DotMode.Teleport:
                 Show(gfxColorSmallCircle, false);
                 Show(gfxColorBigCircle, true);
                 Show(gfxDefaultDot, false);
                 SetRing(k0);
-                isOccupied = false;
                 teleportEffect?.Play();
                 break;
         }
@@ -116,7 +111,6 @@ public sealed class Cell : Component, IWorldPointerHandler
             gfxDefaultDot.enabled = true;
         }
         Show(gfxDefaultCircle, false);
-        isOccupied = true;
     }
 
     private void SetDot(Sprite? picture, int colorIndex)
@@ -149,49 +143,25 @@ public sealed class Cell : Component, IWorldPointerHandler
         isOut = false;
     }
 
+    MapDot IBoardNode.Dot => mapDot;
+    List<int> IBoardNode.Slots => colorIndexs;
+    bool IBoardNode.Filled { get => isOccupied; set => isOccupied = value; }
+    Cell? IBoardNode<Cell>.Partner => teleportCell;
+    bool IBoardNode<Cell>.IsExit { get => isOut; set => isOut = value; }
+
     public Vec2 GetPostion() => (trans ?? Transform).position.XY;
 
-    public bool CanConnect(int colorIndex)
-    {
-        if (isOccupied || mapDot.dotMode == DotMode.Hide) return false;
-        int deciding;
-        if (mapDot.dotMode == DotMode.Multi)
-        {
-            if (colorIndexs[0] != 0 && colorIndexs[1] != 0) return false;
-            deciding = colorIndexs[0] != 0 ? mapDot.colorIndexs[1] : mapDot.colorIndexs[0];
-        }
-        else
-        {
-            if (colorIndexs[0] != 0) return false;
-            deciding = mapDot.colorIndexs[0];
-        }
-        return deciding == 0 || deciding == colorIndex;
-    }
+    public bool CanConnect(int colorIndex) => NodeRules.Admits(this, colorIndex);
 
     public void ConnectTo(int colorIndex)
     {
-        if (mapDot.dotMode == DotMode.Hide) return;
+        int slot = NodeRules.Enter(this, colorIndex);
+        if (slot < 0) return;
         var color = ColorOf(colorIndex);
-        if (mapDot.dotMode == DotMode.Multi && colorIndexs[0] == 0)
-        {
-            colorIndexs[0] = colorIndex;
-            Tint(gfxColorSmallCircle, color);
-            gfxColorSmallCircleAnim?.SetTrigger("Connect");
-        }
-        else if (mapDot.dotMode == DotMode.Multi)
-        {
-            colorIndexs[1] = colorIndex;
-            isOccupied = true;
-            Tint(gfxColorBigCircle, color);
-            gfxColorBigCircleAnim?.SetTrigger("Connect");
-        }
-        else
-        {
-            colorIndexs[0] = colorIndex;
-            isOccupied = true;
-            Tint(gfxColorBigCircle, color);
-            gfxColorBigCircleAnim?.SetTrigger("Connect");
-        }
+        // A multi node shows its first path in the small circle, every other path in the big one.
+        bool small = mapDot.dotMode == DotMode.Multi && slot == 0;
+        Tint(small ? gfxColorSmallCircle : gfxColorBigCircle, color);
+        (small ? gfxColorSmallCircleAnim : gfxColorBigCircleAnim)?.SetTrigger("Connect");
         if (connectEffectParticle != null)
         {
             connectEffectParticle.startColor = color;
@@ -201,33 +171,21 @@ public sealed class Cell : Component, IWorldPointerHandler
 
     public void DisconnectTo(int colorIndex)
     {
-        if (mapDot.dotMode == DotMode.Hide) return;
-        if (mapDot.dotMode != DotMode.Multi)
+        switch (NodeRules.Leave(this, colorIndex))
         {
-            colorIndexs[0] = 0;
-            isOccupied = false;
-            gfxColorBigCircleAnim?.SetTrigger("Disconnect");
-            return;
-        }
-        isOccupied = false;
-        if (colorIndex == colorIndexs[1])
-        {
-            colorIndexs[1] = 0;
-            gfxColorBigCircleAnim?.SetTrigger("Disconnect");
-        }
-        else if (colorIndexs[1] == 0)
-        {
-            colorIndexs[0] = 0;
-            gfxColorSmallCircleAnim?.SetTrigger("Disconnect");
-        }
-        else
-        {
-            // The first path leaves while the second stays: the one left is always shown by the small circle.
-            colorIndexs[0] = colorIndexs[1];
-            Tint(gfxColorSmallCircle, ColorOf(colorIndexs[0]));
-            gfxColorSmallCircleAnim?.SetTrigger("Idle");
-            colorIndexs[1] = 0;
-            gfxColorBigCircleAnim?.SetTrigger("Disconnect");
+            case NodeLeaving.OnlyPath:
+            case NodeLeaving.SecondPath:
+                gfxColorBigCircleAnim?.SetTrigger("Disconnect");
+                break;
+            case NodeLeaving.FirstPath:
+                gfxColorSmallCircleAnim?.SetTrigger("Disconnect");
+                break;
+            case NodeLeaving.FirstPathSecondMoves:
+                // The path that stays is always shown by the small circle.
+                Tint(gfxColorSmallCircle, ColorOf(colorIndexs[0]));
+                gfxColorSmallCircleAnim?.SetTrigger("Idle");
+                gfxColorBigCircleAnim?.SetTrigger("Disconnect");
+                break;
         }
     }
 

@@ -15,8 +15,12 @@ public sealed class ConnectLine
     public CurrentCircle currentCircle;
     public bool doCompletedDone;
 
+    /// <summary>The board this path is drawn on: the one its start node belongs to.</summary>
+    private readonly GameplayController _board;
+
     public ConnectLine(int colorIndex, Cell startCell, LineStrip line, LineStrip teleportLine, CurrentCircle currentCircle)
     {
+        _board = startCell.gameplayController ?? throw new InvalidOperationException("paths need the board controller");
         cells = new List<Cell> { startCell };
         this.colorIndex = colorIndex;
         this.line = line;
@@ -28,15 +32,14 @@ public sealed class ConnectLine
         line.SetPosition(0, start);
         line.SetPosition(1, start);
 
-        var color = Controller.GetColor(colorIndex);
+        var color = ColorOf(colorIndex);
         line.startColor = line.endColor = color;
         teleportLine.startColor = teleportLine.endColor = color;
         teleportLine.positionCount = 0;
         doCompletedDone = false;
     }
 
-    private static GameplayController Controller => GameplayController.instance
-        ?? throw new InvalidOperationException("paths need the board controller");
+    private Color ColorOf(int colorIndex) => _board.GetColor(colorIndex);
 
     /// <summary>The strip that ends in the tip: the one behind the teleport pair once the path has passed it.</summary>
     private LineStrip ActiveLine => teleportLine.positionCount > 0 ? teleportLine : line;
@@ -45,32 +48,28 @@ public sealed class ConnectLine
 
     public int GetLastIndexCell(Cell cell) => cells.LastIndexOf(cell);
 
-    public bool IsLastestCell(Cell cell) => cells.Count == GetLastIndexCell(cell) + 1;
+    public bool IsLastestCell(Cell cell) => PathRules.IsEnd(cells, cell);
 
-    public Cell? GetPreLastestCell() => cells.Count < 2 ? null : cells[cells.Count - 2];
+    public Cell? GetPreLastestCell() => PathRules.BeforeEnd(cells);
 
     public void AddNewCell(Cell cell)
     {
-        cells.Add(cell);
-        if (cell.mapDot.dotMode == DotMode.Teleport)
+        bool teleport = cell.mapDot.dotMode == DotMode.Teleport;
+        BoardSounds.Play(teleport ? ClipName.Teleport : ClipName.Zindle);
+        PathRules.Extend(cells, cell, colorIndex);
+        if (teleport)
         {
-            BoardSounds.Play(ClipName.Teleport);
-            cell.ConnectTo(colorIndex);
-            cell.isOut = false;
-            var partner = cell.teleportCell;
-            Controller.currentCell = partner;
+            // The main strip now ends at the entry; the strip behind the pair starts at the exit.
             line.SetPosition(line.positionCount - 1, At(cell));
-            if (partner == null) return;
-            cells.Add(partner);
-            partner.ConnectTo(colorIndex);
-            partner.isOut = true;
+            var exit = PathRules.GoesOnFrom(cell);
+            // The drag goes on from the exit.
+            _board.currentCell = exit;
+            if (exit == null) return;
             teleportLine.positionCount = 2;
-            teleportLine.SetPosition(0, At(partner));
-            teleportLine.SetPosition(1, At(partner));
+            teleportLine.SetPosition(0, At(exit));
+            teleportLine.SetPosition(1, At(exit));
             return;
         }
-        BoardSounds.Play(ClipName.Zindle);
-        cell.ConnectTo(colorIndex);
         var active = ActiveLine;
         var pos = At(cell);
         active.SetPosition(active.positionCount - 1, pos);
@@ -80,34 +79,28 @@ public sealed class ConnectLine
 
     public void RemoveCells(Cell preCell, bool isDrag)
     {
-        int i = GetLastIndexCell(preCell);
-        int n = cells.Count;
-        if (i < 0) return;
+        var cut = PathRules.CutAt(cells, preCell, colorIndex, isDrag);
+        if (!cut.Happened) return;
         if (preCell.mapDot.dotMode == DotMode.Teleport)
         {
-            // The whole teleport pair goes.
+            // The whole teleport pair went.
             BoardSounds.Play(ClipName.Teleport);
-            if (n - i >= 3) BoardSounds.Play(ClipName.RemoveDots);
-            if (preCell.isOut && (isDrag || teleportLine.positionCount >= 3)) i -= 1;
-            DisconnectFrom(i);
+            if (cut.CountBefore - cut.At >= 3) BoardSounds.Play(ClipName.RemoveDots);
             teleportLine.positionCount = 0;
             line.positionCount = cells.Count + 1;
             line.SetPosition(line.positionCount - 1, At(cells[cells.Count - 1]));
             return;
         }
 
-        int j = i + 1;
-        BoardSounds.Play(n - j >= 2 ? ClipName.RemoveDots : ClipName.Zindle);
-        DisconnectFrom(j);
+        BoardSounds.Play(cut.Removed >= 2 ? ClipName.RemoveDots : ClipName.Zindle);
         LineStrip resized;
         if (teleportLine.positionCount == 0)
         {
             line.positionCount = cells.Count + 1;
             resized = line;
         }
-        else if (line.positionCount > j)
+        else if (cut.PairLeft)
         {
-            // The cut lies before the teleport pair, so the pair goes with it.
             BoardSounds.Play(ClipName.Teleport);
             teleportLine.positionCount = 0;
             line.positionCount = cells.Count + 1;
@@ -115,16 +108,10 @@ public sealed class ConnectLine
         }
         else
         {
-            teleportLine.positionCount = i + 2 - line.positionCount;
+            teleportLine.positionCount = cut.At + 2 - line.positionCount;
             resized = teleportLine;
         }
         resized.SetPosition(resized.positionCount - 1, At(preCell));
-    }
-
-    private void DisconnectFrom(int index)
-    {
-        for (int k = index; k < cells.Count; k++) cells[k].DisconnectTo(colorIndex);
-        cells.RemoveRange(index, cells.Count - index);
     }
 
     public void MoveLinePosition(Vec2 pos)
@@ -144,7 +131,7 @@ public sealed class ConnectLine
     public IEnumerator DoCompleted()
     {
         doCompletedDone = false;
-        var color = Controller.GetColor(colorIndex);
+        var color = ColorOf(colorIndex);
         for (int i = 0; i < cells.Count; i++)
         {
             cells[i].OnComplete(color, RandomTrueFalse(0.35f));

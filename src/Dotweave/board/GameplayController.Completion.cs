@@ -10,8 +10,7 @@ public sealed partial class GameplayController
 {
     public void CheckLevelCompleted()
     {
-        foreach (var cell in cells)
-            if (!cell.isOccupied) return;
+        if (!BoardRules.IsComplete(cells)) return;
         OnCellMouseUp(null);
         wasCompleted = true;
         OnComplete();

@@ -74,60 +74,25 @@ public sealed partial class GameplayController
     {
         if (wasCompleted) return;
         currentCell = null;
-        if (cell.mapDot.dotMode == DotMode.Hide) return;
-        if (cell.isOccupied)
+        var press = PressRules.Press(cell, _pathOf ??= PathOf);
+        if (press.Action == PressAction.Ignore) return;
+        if (press.Action != PressAction.Nothing)
         {
             preMousePos = cell.GetPostion();
-            switch (cell.mapDot.dotMode)
+            currentLine = GetConnectLine(press.ColorIndex);
+            if (currentLine != null)
             {
-                case DotMode.Teleport:
-                    currentLine = GetConnectLine(cell.colorIndexs[0]);
-                    if (currentLine != null)
-                    {
-                        if (currentLine.IsLastestCell(cell)) Select(cell);
-                        else
-                        {
-                            currentLine.RemoveCells(cell, false);
-                            currentLine.MoveCurrentCirclePosition();
-                            currentLine = null;
-                            gameplayHint!.OnMove();
-                        }
-                    }
-                    break;
-                case DotMode.Multi:
-                    currentLine = GetConnectLine(cell.colorIndexs[1]);
-                    if (currentLine != null && currentLine.IsLastestCell(cell)) Select(cell);
-                    else
-                    {
-                        var first = GetConnectLine(cell.colorIndexs[0]);
-                        if (first != null && first.IsLastestCell(cell))
-                        {
-                            currentLine = first;
-                            Select(cell);
-                        }
-                        else if (currentLine != null) Cut(cell);
-                    }
-                    break;
-                default:
-                    SelectOrCut(cell, GetConnectLine(cell.colorIndexs[0]));
-                    break;
+                if (press.Action == PressAction.Select) Select(cell);
+                else Cut(cell);
             }
-        }
-        else if (cell.mapDot.dotMode == DotMode.Multi && cell.colorIndexs[0] != 0)
-        {
-            preMousePos = cell.GetPostion();
-            SelectOrCut(cell, GetConnectLine(cell.colorIndexs[0]));
         }
         gameplayHint!.CheckHint();
     }
 
-    private void SelectOrCut(Cell cell, ConnectLine? line)
-    {
-        currentLine = line;
-        if (line == null) return;
-        if (line.IsLastestCell(cell)) Select(cell);
-        else Cut(cell);
-    }
+    /// <summary>Kept once so a press allocates nothing.</summary>
+    private Func<int, List<Cell>?>? _pathOf;
+
+    private List<Cell>? PathOf(int colorIndex) => GetConnectLine(colorIndex)?.cells;
 
     private void Select(Cell cell)
     {
@@ -199,6 +164,7 @@ public sealed partial class GameplayController
             if (nearCell.isOccupied || Vec2.Distance(nearCell.GetPostion(), interactPos) > maxInteractDistance) return;
             currentCell.SetLayer(cellLayerIndex);
             currentCell = nearCell;
+            // A teleport moves the current node on to its exit.
             currentLine.AddNewCell(nearCell);
             // Entering a teleport ends the drag; the player goes on by pressing the exit node.
             if (nearCell.mapDot.dotMode == DotMode.Teleport) OnCellMouseUp(nearCell);

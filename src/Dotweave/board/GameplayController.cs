@@ -84,12 +84,7 @@ public sealed partial class GameplayController : Component
         return colors[i];
     }
 
-    public Cell? GetTeleportCell(Cell cell)
-    {
-        foreach (var c in cells)
-            if (c != cell && c.mapDot.dotMode == DotMode.Teleport) return c;
-        return null;
-    }
+    public Cell? GetTeleportCell(Cell cell) => BoardRules.TeleportPartner(cells, cell);
 
     public Cell? GetCell(Int2 id)
     {
