@@ -3,6 +3,7 @@ namespace Dotweave.Puzzle;
 /// <summary>
 /// The rules of a well-formed, playable level, shared by the level tool and the game's loader.
 /// The board trusts its level and checks nothing, so everything it relies on is checked here.
+/// What the records allow but a shipped level should not do comes back as a warning.
 /// The solution is replayed path after path in the order the board meets the start nodes (the
 /// order the hint guides the player in), each step through the rules the board in play obeys.
 /// </summary>
@@ -16,6 +17,9 @@ public static class LevelValidator
         for (int i = 0; i < levels.Count; i++) findings.AddRange(Validate(levels[i], i));
         return findings;
     }
+
+    /// <summary>Findings that would break the board, as opposed to warnings.</summary>
+    public static bool HasErrors(IEnumerable<LevelFinding> findings) => findings.Any(f => !f.Warning);
 
     /// <summary>Board and solution. The solution is only replayed once the board itself is sound, so one fault gives one finding.</summary>
     public static List<LevelFinding> Validate(Level? level, int position)
@@ -123,6 +127,7 @@ public static class LevelValidator
     {
         var f = new List<LevelFinding>();
         void Add(string field, string message) => f.Add(new LevelFinding(position, field, message));
+        void Warn(string field, string message) => f.Add(new LevelFinding(position, field, message, Warning: true));
 
         if (map.hint == null || map.hint.hintColors == null)
         {
@@ -149,17 +154,23 @@ public static class LevelValidator
             if (!startOf.ContainsKey(hc.colorIndex))
                 Add(field + ".colorIndex", $"is colour {hc.colorIndex}, which has no start node");
             else if (pathOf.TryGetValue(hc.colorIndex, out int first))
-                Add(field + ".colorIndex", $"colour {hc.colorIndex} already has a solution at hintColors[{first}]; the hint only ever reads the first");
+                Warn(field + ".colorIndex", $"colour {hc.colorIndex} already has a solution at hintColors[{first}]; the hint only ever reads the first, so this one is not used");
             else if (hc.dots == null || hc.dots.Count == 0)
                 Add(field + ".dots", "is empty; a solution path begins at its colour's start node");
             else pathOf[hc.colorIndex] = h;
         }
-        if (f.Count > 0) return f;
+        if (HasErrors(f)) return f;
 
+        bool unhinted = false;
         foreach (var s in starts)
         {
             int c = nodes[s].Dot.colorIndexs[0];
-            if (!pathOf.TryGetValue(c, out int h)) continue;
+            if (!pathOf.TryGetValue(c, out int h))
+            {
+                Warn("map.hint.hintColors", $"colour {c} starts at {nodes[s].Id} but has no solution; it is never hinted");
+                unhinted = true;
+                continue;
+            }
             var ids = map.hint.hintColors[h].dots;
             var field = $"map.hint.hintColors[{h}].dots";
             if (ids[0] != nodes[s].Id)
@@ -208,7 +219,9 @@ public static class LevelValidator
                 j++;
             }
         }
-        if (f.Count > 0) return f;
+        // A colour without its solution leaves its nodes to the player: whether the board can be
+        // filled is then not known, and not what the designer is told.
+        if (HasErrors(f) || unhinted) return f;
 
         if (!BoardRules.IsComplete(nodes))
         {

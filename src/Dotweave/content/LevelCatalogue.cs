@@ -36,14 +36,17 @@ public static class LevelCatalogue
             return null;
         }
         var findings = LevelValidator.ValidateAll(levels);
-        if (findings.Count > 0)
+        // What the records allow is played with a warning; only what would break the board refuses the file.
+        bool refused = LevelValidator.HasErrors(findings);
+        var told = refused ? findings.Where(f => !f.Warning).ToList() : findings;
+        foreach (var finding in told.Take(MaxLoggedFindings))
         {
-            foreach (var finding in findings.Take(MaxLoggedFindings))
-                log.Error("Levels: " + finding.Describe(file));
-            if (findings.Count > MaxLoggedFindings)
-                log.Error($"Levels: {file}: and {findings.Count - MaxLoggedFindings} more findings");
-            return null;
+            if (refused) log.Error("Levels: " + finding.Describe(file));
+            else log.Warning("Levels: " + finding.Describe(file));
         }
+        if (told.Count > MaxLoggedFindings)
+            log.Warning($"Levels: {file}: and {told.Count - MaxLoggedFindings} more findings");
+        if (refused) return null;
         log.Info($"Levels: {levels.Count} levels from {file}");
         return levels;
     }
