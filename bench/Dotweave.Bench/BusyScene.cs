@@ -29,7 +29,7 @@ public static class BusyScene
         for (int x = 0; x < Columns; x++)
             for (int y = 0; y < Rows; y++)
             {
-                var cell = new SceneObject($"Cell {x},{y}", board) { Layer = Layers.Cell };
+                var cell = new SceneObject($"Cell {x},{y}", board) { Layer = Dotweave.Board.Layers.Cell };
                 cell.Transform.localPosition = new Vec3(x - 4, y - 4, 0);
                 cell.AddComponent<SpriteRenderer>(r => r.sprite = dot);
                 cell.AddComponent<HitArea>();

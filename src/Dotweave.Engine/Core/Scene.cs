@@ -33,6 +33,10 @@ public sealed class Scene
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The scene's layers and which take a press first; the game sets its own as it builds the scene.</summary>
+    public SceneLayers Layers { get; set; } = SceneLayers.EngineOnly;
+
     public string Name { get; }
     public int BuildIndex { get; }
     public IEnumerable<SceneObject> Roots => _roots;

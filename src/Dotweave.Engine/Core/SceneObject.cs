@@ -52,7 +52,7 @@ public sealed class SceneObject
     public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Layer by name ("Default", "Cell", "CurrentCell", "UI", ...).</summary>
-    public string Layer { get; set; } = Layers.Default;
+    public string Layer { get; set; } = SceneLayers.Default;
 
     /// <summary>A free tag; "MainCamera" marks the camera that pointer routing uses.</summary>
     public string Tag { get; set; } = "";

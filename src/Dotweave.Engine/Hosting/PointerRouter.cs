@@ -3,7 +3,7 @@ namespace Dotweave.Engine.Hosting;
 /// <summary>
 /// Turns the pointer into events. The UI takes a press first (the topmost raycast target under
 /// the pointer); a press the UI does not take goes to the world's hit areas, trying the layers of
-/// <see cref="Layers.PointerPriority"/> in order. Drag and release always go to what was pressed.
+/// the scene's <see cref="SceneLayers.PointerPriority"/> in order. Drag and release always go to what was pressed.
 /// </summary>
 internal sealed class PointerRouter
 {
@@ -266,8 +266,7 @@ internal sealed class PointerRouter
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is not HitArea area || !area.IsActiveAndEnabled || !area.Contains(world)) continue;
-            int rank = Array.IndexOf(Layers.PointerPriority, area.SceneObject.Layer);
-            if (rank < 0) rank = Layers.PointerPriority.Length;
+            int rank = scene.Layers.PointerRank(area.SceneObject.Layer);
             float d = Vec2.Distance(area.Transform.position.XY, world);
             if (rank < bestRank || (rank == bestRank && d < bestDist))
             {

@@ -25,7 +25,7 @@ public sealed class Camera : Component
 
     public bool Draws(string layer)
     {
-        if (cullingLayers == null) return layer != Layers.UI;
+        if (cullingLayers == null) return layer != SceneLayers.UI;
         foreach (var l in cullingLayers)
             if (l == layer) return true;
         return false;

@@ -42,7 +42,7 @@ public sealed class Canvas : Component
     protected internal override void Awake()
     {
         if (SceneObject.RectTransform == null) throw new InvalidOperationException("a canvas needs a UI object");
-        SceneObject.Layer = Layers.UI;
+        SceneObject.Layer = SceneLayers.UI;
         Fit(Host.ScreenSize);
     }
 

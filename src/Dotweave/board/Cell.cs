@@ -194,7 +194,7 @@ public sealed class Cell : Component, IWorldPointerHandler, IBoardNode<Cell>
         if (renderer != null) renderer.color = color;
     }
 
-    public void SetLayer(int layerIndex) => SceneObject.Layer = Layers.LayerToName(layerIndex);
+    public void SetLayer(int layerIndex) => SceneObject.Layer = Scene.Layers.LayerToName(layerIndex);
 
     public void OnPointerDown() => gameplayController?.OnCellMouseDown(this);
 

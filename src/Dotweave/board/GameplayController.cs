@@ -41,8 +41,8 @@ public sealed partial class GameplayController : Component
         mainCamera = FindMainCamera();
         cells = new List<Cell>();
         connectLines = new List<ConnectLine>();
-        cellLayerIndex = Layers.NameToLayer(Layers.Cell);
-        currentCellLayerIndex = Layers.NameToLayer(Layers.CurrentCell);
+        cellLayerIndex = Scene.Layers.NameToLayer(Layers.Cell);
+        currentCellLayerIndex = Scene.Layers.NameToLayer(Layers.CurrentCell);
         gameplayCreater!.OnStart();
         gameplayHint!.OnStart();
     }

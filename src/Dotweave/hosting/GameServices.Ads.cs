@@ -7,7 +7,9 @@ public static partial class GameServices
 {
     static partial void RegisterAds(EngineServices services, GameSettings settings, GameOptions options)
     {
-        services.Set<IAdNetwork>(new HouseAdNetwork(AdSettings.Read(settings), services.Random, services.Log));
+        // The network is the engine's; what its ads advertise is the game itself.
+        var ads = AdSettings.Read(settings) with { Creative = HouseAdContent.Creative };
+        services.Set<IAdNetwork>(new HouseAdNetwork(ads, services.Random, services.Log));
     }
 
     static partial void RegisterAnalytics(EngineServices services, GameSettings settings, GameOptions options)

@@ -8,6 +8,7 @@ public static partial class GameScene
 {
     public static void Build(Scene scene, GameOptions options)
     {
+        scene.Layers = Layers.Scene;
         var ctx = new GameSceneContext(scene, options);
         BuildCamera(ctx);
         BuildCanvas(ctx);

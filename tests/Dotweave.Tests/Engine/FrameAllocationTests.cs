@@ -39,7 +39,7 @@ public sealed class FrameAllocationTests
         var board = new SceneObject("Board", scene);
         for (int i = 0; i < 81; i++)
         {
-            var cell = new SceneObject($"Cell{i}", board) { Layer = Layers.Cell };
+            var cell = new SceneObject($"Cell{i}", board) { Layer = Dotweave.Board.Layers.Cell };
             cell.Transform.localPosition = new Vec3(i % 9 - 4, i / 9 - 4, 0);
             cell.AddComponent<SpriteRenderer>(r => r.sprite = sprite);
             cell.AddComponent<HitArea>();

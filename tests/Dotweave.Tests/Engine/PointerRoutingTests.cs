@@ -21,12 +21,16 @@ public sealed class PointerRoutingTests
         public int Clicks;
     }
 
-    /// <summary>Two cells side by side at world x = -1 and 1, a third under the first on "CurrentCell", a button at the top of the screen.</summary>
+    /// <summary>Layers as a game names them: hit areas on "Over" take a press before those on "Under".</summary>
+    private static readonly SceneLayers TestLayers = new(new[] { SceneLayers.Default, "Under", "Over", SceneLayers.UI }, new[] { "Over", "Under" });
+
+    /// <summary>Two cells side by side at world x = -1 and 1, a third under the first on "Over", a button at the top of the screen.</summary>
     private static TestHost Build(Scene2 s) => new(scene =>
     {
+        scene.Layers = TestLayers;
         var cam = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };
         s.Camera = cam.AddComponent<Camera>(c => c.orthographicSize = 5);
-        foreach (var (name, x, layer) in new[] { ("A", -1f, Layers.Cell), ("B", 1f, Layers.Cell), ("Head", -1f, Layers.CurrentCell) })
+        foreach (var (name, x, layer) in new[] { ("A", -1f, "Under"), ("B", 1f, "Under"), ("Head", -1f, "Over") })
         {
             var o = new SceneObject(name, scene) { Layer = layer };
             o.Transform.localPosition = new Vec3(x, 0, 0);
@@ -52,7 +56,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void A_press_goes_to_CurrentCell_before_Cell_and_drag_and_release_follow_the_pressed_object()
+    public void A_press_goes_to_the_layer_the_scene_ranks_first_and_drag_and_release_follow_the_pressed_object()
     {
         var s = new Scene2();
         using var host = Build(s);

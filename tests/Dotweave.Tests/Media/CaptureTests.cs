@@ -27,14 +27,14 @@ public sealed class CaptureTests
     /// <summary>A bright disc on the board's layer, and one on a layer the capture must leave out.</summary>
     private static void PlaceBoardFixture(HeadlessGame game)
     {
-        var disc = new SceneObject("FixtureNode", game.Scene) { Layer = Layers.Cell };
+        var disc = new SceneObject("FixtureNode", game.Scene) { Layer = Dotweave.Board.Layers.Cell };
         disc.Transform.localScale = new Vec3(3, 3, 1);
         disc.AddComponent<SpriteRenderer>(r =>
         {
             r.sprite = Pictures.Circle;
             r.color = new Color(1f, 0.15f, 0.1f, 1f);
         });
-        var stray = new SceneObject("NotBoard", game.Scene) { Layer = Layers.Capture };
+        var stray = new SceneObject("NotBoard", game.Scene) { Layer = Dotweave.Board.Layers.Capture };
         stray.Transform.localPosition = new Vec3(0, -5, 0);
         stray.Transform.localScale = new Vec3(3, 3, 1);
         stray.AddComponent<SpriteRenderer>(r =>

@@ -19,4 +19,6 @@ public sealed record HouseAdOptions
     public float RewardedVideoSeconds { get; init; } = 5f;
     /// <summary>Seconds before the network tries again to find a rewarded video after none was found.</summary>
     public float RewardedRetrySeconds { get; init; } = 30f;
+    /// <summary>The texts and pictures the ads show.</summary>
+    public HouseAdCreative Creative { get; init; } = new();
 }

@@ -40,6 +40,8 @@ public sealed class HouseAdOverlay : Component
     public SceneObject BannerObject => _banner;
     public string CountdownText => _countdown.text;
 
+    private HouseAdCreative Creative => _network.Options.Creative;
+
     internal static HouseAdOverlay Create(Scene scene, HouseAdNetwork network)
     {
         var root = new SceneObject("HouseAds", scene, ui: true);
@@ -62,11 +64,12 @@ public sealed class HouseAdOverlay : Component
         OpenPage = kind;
         _duration = MathF.Max(0, lockSeconds);
         _remaining = _duration;
+        var creative = Creative;
         (_title.text, _tagline.text) = kind switch
         {
-            HouseAdKind.RewardedVideo => ("Dotweave", "Weave every dot. Your reward is on its way."),
-            HouseAdKind.BannerLanding => ("You're already here!", "Dotweave is the game you are playing.\nClose this page to get back to your puzzle."),
-            _ => ("Dotweave", "Every dot. One path each. No crossings.\nNew puzzles every chapter."),
+            HouseAdKind.RewardedVideo => (creative.Name, creative.RewardedLine),
+            HouseAdKind.BannerLanding => (creative.LandingTitle, creative.LandingLine),
+            _ => (creative.Name, creative.InterstitialLine),
         };
         _play.SetActive(kind == HouseAdKind.RewardedVideo);
         _progress.SceneObject.SetActive(_duration > 0);
@@ -184,12 +187,12 @@ public sealed class HouseAdOverlay : Component
         line.AddComponent<Image>(i => { i.color = HouseAdArt.Accent; i.raycastTarget = false; });
 
         var logo = Child(_banner, "Logo", new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(0, 0.5f), new Vec2(28, 0), new Vec2(110, 110));
-        logo.AddComponent<Image>(i => { i.sprite = HouseAdArt.Logo; i.raycastTarget = false; });
+        Picture(logo, Creative.Logo);
 
         var name = Child(_banner, "Name", new Vec2(0, 0.5f), new Vec2(1, 0.5f), new Vec2(0, 0), new Vec2(160, 2), new Vec2(-460, 56));
-        name.AddComponent<Text>(t => Label(t, "Dotweave", 46, Color.White, TextAnchor.LowerLeft, bold: true));
+        name.AddComponent<Text>(t => Label(t, Creative.Name, 46, Color.White, TextAnchor.LowerLeft, bold: true));
         var tag = Child(_banner, "Tagline", new Vec2(0, 0.5f), new Vec2(1, 0.5f), new Vec2(0, 1), new Vec2(160, -4), new Vec2(-460, 44));
-        tag.AddComponent<Text>(t => Label(t, "Weave every dot. One more level?", 30, HouseAdArt.Muted, TextAnchor.UpperLeft));
+        tag.AddComponent<Text>(t => Label(t, Creative.BannerLine, 30, HouseAdArt.Muted, TextAnchor.UpperLeft));
 
         var pill = Child(_banner, "Play", new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(1, 0.5f), new Vec2(-36, 0), new Vec2(220, 86));
         pill.AddComponent<Image>(i => { i.sprite = HouseAdArt.Pill; i.type = ImageType.Sliced; i.color = HouseAdArt.Accent; i.raycastTarget = false; });
@@ -212,17 +215,17 @@ public sealed class HouseAdOverlay : Component
         card.AddComponent<Image>(i => { i.sprite = HouseAdArt.RoundedCard; i.type = ImageType.Sliced; i.color = HouseAdArt.Card; i.raycastTarget = false; });
 
         var board = Child(card, "Board", new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0.5f, 1), new Vec2(0, -80), new Vec2(740, 740));
-        board.AddComponent<Image>(i => { i.sprite = HouseAdArt.Board; i.raycastTarget = false; });
+        Picture(board, Creative.Picture);
         _play = Child(board, "PlayIcon", new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(200, 200));
         _play.AddComponent<Image>(i => { i.sprite = HouseAdArt.Play; i.raycastTarget = false; });
 
         var title = Child(card, "Title", new Vec2(0, 1), new Vec2(1, 1), new Vec2(0.5f, 1), new Vec2(0, -860), new Vec2(-80, 100));
-        _title = title.AddComponent<Text>(t => Label(t, "Dotweave", 76, Color.White, TextAnchor.MiddleCenter, bold: true));
+        _title = title.AddComponent<Text>(t => Label(t, Creative.Name, 76, Color.White, TextAnchor.MiddleCenter, bold: true));
         var tagline = Child(card, "Tagline", new Vec2(0, 1), new Vec2(1, 1), new Vec2(0.5f, 1), new Vec2(0, -975), new Vec2(-100, 150));
         _tagline = tagline.AddComponent<Text>(t => Label(t, "", 40, HouseAdArt.Muted, TextAnchor.UpperCenter));
 
         var logo = Child(card, "Logo", new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0, 70), new Vec2(120, 120));
-        logo.AddComponent<Image>(i => { i.sprite = HouseAdArt.Logo; i.raycastTarget = false; });
+        Picture(logo, Creative.Logo);
 
         var track = Child(_page, "Progress", new Vec2(0, 1), new Vec2(1, 1), new Vec2(0.5f, 1), new Vec2(0, -36), new Vec2(-120, 14));
         track.AddComponent<Image>(i => { i.sprite = HouseAdArt.Pill; i.type = ImageType.Sliced; i.color = Color.White.WithAlpha(0.15f); i.raycastTarget = false; });
@@ -238,6 +241,13 @@ public sealed class HouseAdOverlay : Component
         _close = Child(_page, "Close", new Vec2(1, 1), new Vec2(1, 1), new Vec2(1, 1), new Vec2(-50, -60), new Vec2(120, 120));
         var closeImage = _close.AddComponent<Image>(i => i.sprite = HouseAdArt.Close);
         _close.AddComponent<Button>(b => { b.targetGraphic = closeImage; b.onClick.AddListener(ClosePage); });
+    }
+
+    /// <summary>A picture the product brings; without one the place stays empty.</summary>
+    private static void Picture(SceneObject o, Func<Sprite>? paint)
+    {
+        if (paint == null) return;
+        o.AddComponent<Image>(i => { i.sprite = paint(); i.raycastTarget = false; });
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vec2 anchorMin, Vec2 anchorMax, Vec2 pivot, Vec2 position, Vec2 size)
