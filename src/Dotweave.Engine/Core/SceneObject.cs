@@ -51,7 +51,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
 
-    /// <summary>Layer by name ("Default", "Cell", "CurrentCell", "UI", ...).</summary>
+    /// <summary>Layer by name: "Default", "UI" or one the scene's <see cref="Scene.Layers"/> names.</summary>
     public string Layer { get; set; } = SceneLayers.Default;
 
     /// <summary>A free tag; "MainCamera" marks the camera that pointer routing uses.</summary>

@@ -70,7 +70,7 @@ public sealed class GameHost
     /// <list type="number">
     /// <item>time advances by <paramref name="deltaTime"/>;</item>
     /// <item>work posted to <see cref="MainThread"/> that is due runs (SDK events, completions);</item>
-    /// <item>input: the pointer is routed (UI first, then world hit areas, "CurrentCell" before "Cell");
+    /// <item>input: the pointer is routed (UI first, then world hit areas in the order the scene's layers rank them);
     /// presses, the per-frame drag and releases reach their handlers;</item>
     /// <item>Start of components that have not started, then Update, then LateUpdate (a component
     /// that throws is reported, see <see cref="RethrowExceptions"/>);</item>
