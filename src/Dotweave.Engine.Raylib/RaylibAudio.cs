@@ -47,8 +47,11 @@ public sealed class RaylibAudio : IDisposable
     {
         if (_opened) return;
         _opened = true;
+        // The sound library narrates every card it fails to find; our one line below says it all.
+        bool hushed = AlsaErrors.Hush();
         RL.InitAudioDevice();
         IsReady = RL.IsAudioDeviceReady();
+        if (IsReady && hushed) AlsaErrors.Restore();
         if (!IsReady) _log.Warning("No sound device: the game runs silently");
     }
 

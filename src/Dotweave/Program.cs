@@ -65,6 +65,7 @@ public static class Program
         };
         msaa.AcceptOnlyFromAmong("on", "off");
         var fps = new Option<bool>("--fps") { Description = "Show the frame rate and log it every five seconds" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print every log line on the console, not only warnings and errors (the log file keeps them all anyway)" };
         var maxFps = new Option<int?>("--max-fps")
         {
             Description = "Frames per second to aim at, whatever the game asks (0: as fast as possible)",
@@ -78,7 +79,7 @@ public static class Program
 
         var root = new RootCommand("Dotweave: drag coloured paths through every node of the board.")
         {
-            dataDir, screenshot, after, levels, settings, size, vsync, msaa, fps, maxFps,
+            dataDir, screenshot, after, levels, settings, size, vsync, msaa, fps, maxFps, verbose,
         };
         root.SetAction(parse =>
         {
@@ -93,6 +94,7 @@ public static class Program
                 DataDir = DataFolder.ResolveDefault(parse.GetValue(dataDir)),
                 LevelsFile = parse.GetValue(levels),
                 SettingOverrides = overrides,
+                Verbose = parse.GetValue(verbose),
             };
             var shot = parse.GetValue(screenshot);
             var wsize = parse.GetValue(size) ?? new Int2(540, 960);

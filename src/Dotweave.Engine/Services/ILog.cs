@@ -18,6 +18,9 @@ public sealed class Log : ILog, IDisposable
     private readonly bool _console;
     private readonly object _gate = new();
 
+    /// <summary>The console shows every line; otherwise only warnings and errors (the file keeps every line either way).</summary>
+    public bool ConsoleShowsAll { get; init; } = true;
+
     public Log(string? filePath, bool console = true)
     {
         _console = console;
@@ -60,7 +63,10 @@ public sealed class Log : ILog, IDisposable
             _lines.Add(prefix + line);
             if (_console)
             {
-                if (prefix.Length == 0) Console.WriteLine(line);
+                if (prefix.Length == 0)
+                {
+                    if (ConsoleShowsAll) Console.WriteLine(line);
+                }
                 else Console.Error.WriteLine(prefix + line);
             }
             _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{line}");

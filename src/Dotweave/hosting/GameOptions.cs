@@ -14,4 +14,7 @@ public sealed class GameOptions
 
     /// <summary>Running without a window (tests, tools).</summary>
     public bool Headless { get; init; }
+
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 }

@@ -9,7 +9,8 @@ public static partial class GameServices
     public static EngineServices Create(GameOptions options, IClock? clock = null, IRandom? random = null, IAppServices? app = null, bool console = true)
     {
         var folder = new DataFolder(options.DataDir);
-        var log = new Log(folder.File(LogFileName), console);
+        // A player's console stays quiet but for trouble; the log file keeps the whole story.
+        var log = new Log(folder.File(LogFileName), console) { ConsoleShowsAll = options.Verbose || options.Headless };
         var prefs = new JsonPreferences(folder.File(PrefsFileName), log);
         var services = new EngineServices(folder, log, prefs, clock ?? new SystemClock(), random ?? new SeededRandom(),
             app ?? new DesktopAppServices(log, typeof(GameServices).Assembly.GetName().Version?.ToString(3) ?? "1.0.0"));

@@ -10,7 +10,7 @@ public sealed class GameProcessTests
     {
         using var dir = new TempDir();
         var png = dir.File("shots/loading.png");
-        var r = GameProcess.Run(new[] { "--data-dir", dir.File("data"), "--size", "450x800", "--screenshot", png, "--after", "1" });
+        var r = GameProcess.Run(new[] { "--data-dir", dir.File("data"), "--size", "450x800", "--screenshot", png, "--after", "1", "--verbose" });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         Assert.Contains("First frame drawn", r.Output);
@@ -22,6 +22,21 @@ public sealed class GameProcessTests
         Assert.True(corner.r < 80 && corner.g < 80 && corner.b < 80, $"corner {corner}");
         // Quitting through the close path writes the log and leaves the saved data where it belongs.
         Assert.True(File.Exists(System.IO.Path.Combine(dir.File("data"), GameServices.LogFileName)));
+    }
+
+    [WindowFact]
+    public void The_console_shows_only_trouble_unless_asked_and_the_log_file_keeps_everything()
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(new[] { "--data-dir", dir.Path, "--after", "4" });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.Equal("", r.Output.Trim());
+        // Without a sound card: our one line, none of the sound library's probing.
+        Assert.DoesNotContain("ALSA", r.Error);
+        Assert.All(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.Matches("^(Warning|Error): ", l));
+        var log = File.ReadAllText(System.IO.Path.Combine(dir.Path, GameServices.LogFileName));
+        Assert.Contains("First frame drawn", log);
+        Assert.Contains("Scene Game shown", log);
     }
 
     [Fact]

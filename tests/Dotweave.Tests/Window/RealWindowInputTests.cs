@@ -16,7 +16,7 @@ public sealed class RealWindowInputTests
         using var dir = new TempDir();
         var png = dir.File("drag.png");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Program, "--data-dir", dir.File("data"), "--screenshot", png, "--after", "24" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { GameProcess.Program, "--data-dir", dir.File("data"), "--screenshot", png, "--after", "24", "--verbose" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = VirtualScreen.SharedName;
         using var game = Process.Start(psi)!;
         var gameShown = new ManualResetEventSlim();
