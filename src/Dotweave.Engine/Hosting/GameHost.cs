@@ -134,9 +134,17 @@ public sealed class GameHost
     /// <summary>Unloads the scene and runs the shut-down hooks (statics reset).</summary>
     public void Shutdown()
     {
-        Scenes.ActiveScene?.Unload();
-        ShutDown?.Invoke();
-        if (Current == this) Current = null;
+        try
+        {
+            Scenes.ActiveScene?.Unload();
+        }
+        finally
+        {
+            // Even after a scene that failed to unload, the next host must start clean.
+            Services.ShutDown();
+            ShutDown?.Invoke();
+            if (Current == this) Current = null;
+        }
     }
 
     /// <summary>Where a canvas point lands in screen pixels, for scripted input.</summary>

@@ -27,6 +27,19 @@ public sealed class EngineServices
 
     public void Set<T>(T service) where T : class => _extra[typeof(T)] = service;
 
+    private readonly List<Action> _atShutdown = new();
+
+    /// <summary>
+    /// Something to do whenever a host on these services shuts down, after its scene is gone: where
+    /// a game puts back what it keeps in statics, so no host has to remember it.
+    /// </summary>
+    public void AtShutdown(Action action) => _atShutdown.Add(action);
+
+    internal void ShutDown()
+    {
+        foreach (var action in _atShutdown) action();
+    }
+
     public T Get<T>() where T : class =>
         TryGet<T>() ?? throw new InvalidOperationException($"service {typeof(T).Name} is not registered");
 

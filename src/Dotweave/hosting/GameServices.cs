@@ -20,6 +20,8 @@ public static partial class GameServices
         RegisterAds(services, settings, options);
         RegisterAnalytics(services, settings, options);
         RegisterShare(services, settings, options);
+        // Every host of the game resets the game's statics as it shuts down.
+        services.AtShutdown(GameStatics.ResetAll);
         return services;
     }
 

@@ -21,6 +21,25 @@ public sealed class HeadlessOptions
 
     /// <summary>Also write the log to the console.</summary>
     public bool Console { get; init; }
+
+    /// <summary>Where frames are drawn; a headless platform of the screen size above when not given (a window test passes the window's).</summary>
+    public IPlatform? Platform { get; init; }
+
+    /// <summary>Changes to the game's services before anything starts, such as a stand-in of a test's own.</summary>
+    public Action<EngineServices>? Services { get; init; }
+
+    /// <summary>
+    /// A scene of the test's own in place of the game's loading and game scenes, for tests of a
+    /// few components alone; it still runs on the game's services and the host still resets the
+    /// game's statics when it shuts down.
+    /// </summary>
+    public Action<Scene>? OwnScene { get; init; }
+
+    /// <summary>Runs right after the game scene is built, before its first frame starts the managers.</summary>
+    public Action<Scene>? AfterGameSceneBuilt { get; init; }
+
+    /// <summary>Loads the game scene at once instead of through the loading scene.</summary>
+    public bool SkipLoadingScene { get; init; }
 }
 
 /// <summary>
@@ -40,23 +59,28 @@ public sealed class HeadlessGame : IDisposable
     {
         Options = options;
         Clock = new ManualClock(h.UtcNow);
-        Platform = new HeadlessPlatform(h.ScreenWidth, h.ScreenHeight);
+        Platform = h.Platform ?? new HeadlessPlatform(h.ScreenWidth, h.ScreenHeight);
         App = new RecordingAppServices();
         Services = GameServices.Create(options, Clock, new SeededRandom(h.Seed), App, h.Console);
+        h.Services?.Invoke(Services);
         // A test must see a component that throws, not a log line it never reads.
         Host = new GameHost(Platform, Services) { RethrowExceptions = true };
-        Host.ShutDown += GameStatics.ResetAll;
         Host.Scenes.SimulatedLoadSeconds = h.SimulatedLoadSeconds;
         // A manual clock must not race the worker that paints the pictures.
         Host.Scenes.WaitForPreload = true;
-        GameScenes.Register(Host.Scenes, options);
+        if (h.OwnScene != null)
+        {
+            Host.Scenes.Register(new SceneDefinition("Own", h.OwnScene));
+            return;
+        }
+        GameScenes.Register(Host.Scenes, options, h.AfterGameSceneBuilt);
     }
 
     public GameOptions Options { get; }
     public GameHost Host { get; }
     public EngineServices Services { get; }
     public ManualClock Clock { get; }
-    public HeadlessPlatform Platform { get; }
+    public IPlatform Platform { get; }
     public RecordingAppServices App { get; }
     public Log Log => (Log)Services.Log;
     public string DataDir => Services.DataFolder.Path;
@@ -77,8 +101,17 @@ public sealed class HeadlessGame : IDisposable
             SettingOverrides = options.Settings,
             Headless = true,
         }, options);
-        game.Host.Scenes.LoadScene(GameScenes.LoadingIndex);
-        game.RunFrames(1);
+        try
+        {
+            game.Host.Scenes.LoadScene(options.OwnScene != null ? 0 : options.SkipLoadingScene ? GameScenes.GameIndex : GameScenes.LoadingIndex);
+            game.RunFrames(1);
+        }
+        catch
+        {
+            // A start that throws must not leave its statics to the next run.
+            game.Dispose();
+            throw;
+        }
         return game;
     }
 

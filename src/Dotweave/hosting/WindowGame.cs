@@ -27,7 +27,6 @@ public static class WindowGame
         using (win)
         {
             var host = new GameHost(win.Platform, services);
-            host.ShutDown += GameStatics.ResetAll;
             GameScenes.Register(host.Scenes, options);
             host.Scenes.LoadScene(GameScenes.LoadingIndex);
             int code;

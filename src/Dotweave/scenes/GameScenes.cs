@@ -6,9 +6,14 @@ public static class GameScenes
     public const int LoadingIndex = 0;
     public const int GameIndex = 1;
 
-    public static void Register(SceneManager scenes, GameOptions options)
+    /// <param name="afterGameSceneBuilt">For a test that puts something in place before the game scene's first frame.</param>
+    public static void Register(SceneManager scenes, GameOptions options, Action<Scene>? afterGameSceneBuilt = null)
     {
         scenes.Register(new SceneDefinition("Loading", LoadingScene.Build));
-        scenes.Register(new SceneDefinition("Game", scene => GameScene.Build(scene, options), GamePreload.Run));
+        scenes.Register(new SceneDefinition("Game", scene =>
+        {
+            GameScene.Build(scene, options);
+            afterGameSceneBuilt?.Invoke(scene);
+        }, GamePreload.Run));
     }
 }

@@ -13,33 +13,29 @@ internal sealed class MiniAdsHost : IDisposable
 
     public MiniAdsHost(Dictionary<string, string>? settings = null, IRemoteConfigService? remote = null)
     {
-        var options = new GameOptions { DataDir = _dir.Path, Headless = true, SettingOverrides = settings ?? new() };
-        Services = GameServices.Create(options, new ManualClock(new DateTime(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc)), new SeededRandom(3), new RecordingAppServices(), console: false);
-        if (remote != null) Services.Set(remote);
-        Host = new GameHost(new HeadlessPlatform(), Services);
-        Host.ShutDown += GameStatics.ResetAll;
-        Host.Scenes.Register(new SceneDefinition("Mini", scene =>
+        Game = HeadlessGame.Start(_dir.Path, new HeadlessOptions
         {
-            var managers = new SceneObject("Managers", scene);
-            Remote = new SceneObject("RemoteConfigController", managers).AddComponent<RemoteConfigController>();
-            Firebase = new SceneObject("FirebaseManager", managers).AddComponent<FirebaseManager>();
-        }));
-        Host.Scenes.LoadScene(0);
-        Frames(1);
+            Seed = 3,
+            Settings = settings ?? new(),
+            Services = remote == null ? null : s => s.Set(remote),
+            OwnScene = scene =>
+            {
+                var managers = new SceneObject("Managers", scene);
+                Remote = new SceneObject("RemoteConfigController", managers).AddComponent<RemoteConfigController>();
+                Firebase = new SceneObject("FirebaseManager", managers).AddComponent<FirebaseManager>();
+            },
+        });
     }
 
-    public EngineServices Services { get; }
-    public GameHost Host { get; }
+    public HeadlessGame Game { get; }
+    public EngineServices Services => Game.Services;
+    public GameHost Host => Game.Host;
     public RemoteConfigController Remote { get; private set; } = null!;
     public FirebaseManager Firebase { get; private set; } = null!;
-    public Log Log => (Log)Services.Log;
+    public Log Log => Game.Log;
     public string AnalyticsFile => _dir.File(JsonLinesAnalytics.FileName);
 
-    public void Frames(int n)
-    {
-        var input = new InputSnapshot();
-        for (int i = 0; i < n; i++) Host.Frame(HeadlessGame.FrameTime, input);
-    }
+    public void Frames(int n) => Game.RunFrames(n);
 
     /// <summary>Runs frames until the condition holds; bounded in frames and in real time.</summary>
     public bool FramesUntil(Func<bool> condition, int maxFrames = 600, double maxRealSeconds = 5)
@@ -64,7 +60,7 @@ internal sealed class MiniAdsHost : IDisposable
 
     public void Dispose()
     {
-        Host.Shutdown();
+        Game.Dispose();
         _dir.Dispose();
     }
 }

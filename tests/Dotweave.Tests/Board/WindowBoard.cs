@@ -1,6 +1,5 @@
 using Dotweave.Board;
 using Dotweave.Engine.Raylib;
-using Dotweave.Scenes;
 
 namespace Dotweave.Tests.Board;
 
@@ -10,33 +9,20 @@ namespace Dotweave.Tests.Board;
 /// </summary>
 public sealed class WindowBoard : IDisposable
 {
-    private const float FrameTime = 1f / 60f;
-
     private readonly TempDir _dir = new();
-    private readonly Log _log;
-    private InputSnapshot _input;
 
     public WindowBoard(RaylibPlatform platform, Level level)
     {
-        var options = new GameOptions { DataDir = _dir.Path, Headless = true };
-        var services = GameServices.Create(options, new ManualClock(new DateTime(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc)),
-            new SeededRandom(1234), new RecordingAppServices(), console: false);
-        _log = (Log)services.Log;
-        Host = new GameHost(platform, services) { RethrowExceptions = true };
-        Host.ShutDown += GameStatics.ResetAll;
-        Host.Scenes.WaitForPreload = true;
-        GameScenes.Register(Host.Scenes, options);
-        Host.Scenes.LoadScene(GameScenes.LoadingIndex);
-        for (int i = 0; i < 900 && Host.Scenes.ActiveScene?.BuildIndex != GameScenes.GameIndex; i++) Frame();
-        if (Host.Scenes.ActiveScene?.BuildIndex != GameScenes.GameIndex) throw new InvalidOperationException("the game scene never loaded");
+        Game = HeadlessGame.StartInGame(_dir.Path, new HeadlessOptions { Platform = platform });
         BoardGame.EnsureBoardStarted();
         // Only the board: the home panel, the daily popup and the backdrop picture stay out of the pixels.
-        foreach (var canvas in Host.Scenes.ActiveScene!.FindAll<Canvas>()) canvas.enabled = false;
+        foreach (var canvas in Game.Scene.FindAll<Canvas>()) canvas.enabled = false;
         Controller.LoadLevel(level);
-        Frame();
+        Game.RunFrames(1);
     }
 
-    public GameHost Host { get; }
+    public HeadlessGame Game { get; }
+    public GameHost Host => Game.Host;
     public GameplayController Controller => GameplayController.instance!;
 
     public Camera MainCamera => Host.Scenes.ActiveScene!.FindAll<Camera>(includeInactive: false)
@@ -72,24 +58,18 @@ public sealed class WindowBoard : IDisposable
     private void Pointer(Vec2 world, bool pressed = false)
     {
         var s = MainCamera.WorldToScreenPoint(new Vec3(world.x, world.y, 0));
-        _input.PointerPosition = new Vec2(s.x, s.y);
-        _input.PointerPressed = pressed;
-        _input.PointerHeld = true;
-        Frame();
-        _input.PointerPressed = false;
+        if (pressed) Game.PointerDownAtScreenPixels(new Vec2(s.x, s.y));
+        else Game.PointerMoveAtScreenPixels(new Vec2(s.x, s.y));
     }
-
-    private void Frame() => Host.Frame(FrameTime, _input);
 
     public void Dispose()
     {
         try
         {
-            Host.Shutdown();
+            Game.Dispose();
         }
         finally
         {
-            _log.Dispose();
             _dir.Dispose();
         }
     }

@@ -9,55 +9,41 @@ using Dotweave.Screens;
 namespace Dotweave.Tests.Flow;
 
 /// <summary>
-/// The real game scene on a headless host, with a catalogue of tiny fixture levels put in
-/// place after the scene is built and before its first frame starts the managers. The
+/// The real game scene, started at once without the loading scene, with a catalogue of tiny
+/// fixture levels put in place after the scene is built and before its first frame starts the managers. The
 /// shipped catalogue's size is not ours to rely on; the reconciliation cases need exact counts.
 /// </summary>
 internal sealed class FlowGame : IDisposable
 {
     private FlowGame(string dataDir, int levelCount, Action<string>? observer)
     {
-        Clock = new ManualClock(new DateTime(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc));
-        var options = new GameOptions { DataDir = dataDir, Headless = true };
-        Services = GameServices.Create(options, Clock, new SeededRandom(7), new RecordingAppServices(), console: false);
-        Host = new GameHost(new HeadlessPlatform(), Services);
-        Host.ShutDown += GameStatics.ResetAll;
-        Host.Scenes.Register(new SceneDefinition("Loading", _ => { }));
-        Host.Scenes.Register(new SceneDefinition("Game", scene =>
+        Game = HeadlessGame.Start(dataDir, new HeadlessOptions
         {
-            GameScene.Build(scene, options);
-            AddMissingManagers(scene);
-            LevelManager.instance!.levels = FixtureLevels(levelCount);
-            GameManager.callObserver = observer;
-        }));
-        try
-        {
-            Host.Scenes.LoadScene(1);
-            Frames(2);
-        }
-        catch
-        {
-            // A start-up that throws must not leave its statics to the next test.
-            Host.Shutdown();
-            throw;
-        }
+            Seed = 7,
+            SkipLoadingScene = true,
+            AfterGameSceneBuilt = scene =>
+            {
+                AddMissingManagers(scene);
+                LevelManager.instance!.levels = FixtureLevels(levelCount);
+                GameManager.callObserver = observer;
+            },
+        });
+        Frames(1);
     }
 
-    public GameHost Host { get; }
-    public EngineServices Services { get; }
-    public ManualClock Clock { get; }
-    public Log Log => (Log)Services.Log;
-    public string DataDir => Services.DataFolder.Path;
+    public HeadlessGame Game { get; }
+    public GameHost Host => Game.Host;
+    public EngineServices Services => Game.Services;
+    public ManualClock Clock => Game.Clock;
+    public Log Log => Game.Log;
+    public string DataDir => Game.DataDir;
     public string SavePath => Path.Combine(DataDir, GameDataManager.FileName);
     public GameData Data => GameDataManager.instance!.gameData;
 
     public static FlowGame Start(string dataDir, int levels = 5, Action<string>? observer = null) =>
         new(dataDir, levels, observer);
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Host.Frame(1f / 60f, default);
-    }
+    public void Frames(int n) => Game.RunFrames(n);
 
     public string SavedText() => File.ReadAllText(SavePath);
 
@@ -93,5 +79,5 @@ internal sealed class FlowGame : IDisposable
         return levels;
     }
 
-    public void Dispose() => Host.Shutdown();
+    public void Dispose() => Game.Dispose();
 }
