@@ -363,6 +363,10 @@ public static partial class GameScene
         button.onClick.AddListener(bt.OnBtClk);
         // The lock shows exactly when the number does not.
         o.AddComponent<LockMark>(l => { l.levelTxt = txt; l.lockImage = lockImg; });
+        var skipIcon = UiKit.Box(o, "SkipMark", UiKit.TopRight, new Vec2(-30, -30), new Vec2(44, 44));
+        var skipImg = UiKit.Picture(skipIcon, ScreenIcons.Skip, Color.FromHex(0xFF9F43), preserveAspect: true);
+        skipImg.enabled = false;
+        o.AddComponent<SkipMark>(k => { k.levelBt = bt; k.mark = skipImg; });
         return bt;
     });
 

@@ -82,6 +82,14 @@ public sealed class MyScrollSnapRect : Component, IBeginDragHandler, IEndDragHan
         isLerp = true;
     }
 
+    /// <summary>Settles the strip on <paramref name="child"/> (clamped as the buttons are), for a strip that follows something else.</summary>
+    public void SettleOn(int child)
+    {
+        currentChild = Clamp(child);
+        lerpTo = new Vec2(GetHorizontalAnchor(), 0);
+        isLerp = true;
+    }
+
     public int GetNearestChild()
     {
         int n = childRects.Count;

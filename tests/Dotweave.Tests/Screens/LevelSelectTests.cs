@@ -79,4 +79,92 @@ public sealed class LevelSelectTests
         Assert.True(list.content.anchoredPosition.y > y1 + 300);
         Assert.Same(ui.levelsPanel, ui.currentPanel);
     }
+
+    private static (UIChapterStrip strip, ScrollRect list, Rect view) OpenList(ScreensGame s)
+    {
+        s.Ui.HomeOnLevelsBtClk();
+        s.Settle();
+        var list = s.Ui.levelsPanel.GetComponentsInChildren<ScrollRect>().Single(r => r.vertical);
+        return (s.Ui.levelsPanel.GetComponentsInChildren<UIChapterStrip>().Single(), list, list.RectTransform.CanvasRect);
+    }
+
+    private static float ChapterTop(ScreensGame s, int chapter) => -s.Ui.uiLevelsPanel.uiChapters[chapter].RectTransform.anchoredPosition.y;
+
+    public enum Scroll { Wheel, Drag }
+
+    [Theory]
+    [InlineData(Scroll.Wheel)]
+    [InlineData(Scroll.Drag)]
+    public void The_strip_follows_the_scrolled_list_and_a_scroll_ending_between_chapters_settles_on_the_nearest(Scroll how)
+    {
+        using var s = new ScreensGame(levels: 100);
+        var (strip, list, view) = OpenList(s);
+        var chapters = s.Ui.uiLevelsPanel.uiChapters;
+        Assert.Equal(0, strip.ShownChapter);
+        // Chapter 1 names itself on the strip only.
+        Assert.False(chapters[0].headerTxt.enabled);
+        Assert.True(chapters[1].headerTxt.enabled);
+
+        // Scroll to a little past the top of chapter 3 (a block taller than the list may also rest
+        // with its last row at the bottom, so stay well short of that).
+        float goal = ChapterTop(s, 2) + 50;
+        if (how == Scroll.Wheel)
+        {
+            for (int i = 0; i < 40 && list.content!.anchoredPosition.y < goal - list.scrollSensitivity; i++) s.Game.Wheel(view.Center.x, view.Center.y, 1);
+            float left = (goal - list.content!.anchoredPosition.y) / list.scrollSensitivity;
+            s.Game.Wheel(view.Center.x, view.Center.y, left);
+        }
+        else
+        {
+            float x = view.Center.x, y = view.Center.y - 450;
+            s.Game.PointerDownScreen(x, y);
+            // Slow steps, then a pause before letting go, so no inertia carries the list on.
+            for (int i = 0; i < 200 && list.content!.anchoredPosition.y < goal - 30; i++)
+            {
+                y += Math.Min(30, goal - list.content.anchoredPosition.y);
+                s.Game.PointerMoveScreen(x, y);
+            }
+            s.Game.RunFrames(20);
+            s.Game.PointerUpScreen(x, y);
+        }
+        float stopped = list.content!.anchoredPosition.y;
+        Assert.InRange(stopped, ChapterTop(s, 2) + 1, ChapterTop(s, 2) + 90);
+        s.Game.RunFrames(1);
+        // The header already names the chapter at the top of the list, while it still lies between chapters.
+        Assert.Equal(2, strip.ShownChapter);
+        Assert.False(chapters[2].headerTxt.enabled);
+        Assert.True(chapters[0].headerTxt.enabled);
+
+        s.Game.Step(1.5f);
+        Assert.Equal(ChapterTop(s, 2), list.content.anchoredPosition.y, 1);
+        Assert.Equal(2, strip.ShownChapter);
+        Assert.Equal(2, strip.SceneObject.Parent!.GetComponent<MyScrollSnapRect>()!.currentChild);
+
+        // Past the middle of the block, the next chapter is the nearer one.
+        float later = ChapterTop(s, 3) - 100;
+        s.Game.Wheel(view.Center.x, view.Center.y, (later - list.content.anchoredPosition.y) / list.scrollSensitivity);
+        s.Game.Step(1.5f);
+        Assert.Equal(ChapterTop(s, 3), list.content.anchoredPosition.y, 1);
+        Assert.Equal(3, strip.ShownChapter);
+    }
+
+    [Fact]
+    public void A_skipped_level_is_marked_apart_from_the_open_level_in_play()
+    {
+        using var s = new ScreensGame(levels: 45, beforeStart: d =>
+        {
+            d.levelDatas[0] = LevelStaged.Complete;
+            d.levelDatas[1] = LevelStaged.Open; // skipped
+            d.levelDatas[2] = LevelStaged.Open; // the one to play
+        });
+        OpenList(s);
+        s.Game.RunFrames(1);
+        var buttons = s.Ui.uiLevelsPanel.uiChapters[0].uiLevelBts;
+        bool Marked(int i) => buttons[i].GetComponent<SkipMark>()!.mark.enabled;
+        Assert.False(Marked(0));
+        Assert.True(Marked(1));
+        Assert.False(Marked(2));
+        Assert.NotEqual(buttons[2].img.color, buttons[1].img.color);
+        Assert.True(SkipMark.IsSkipped(1));
+    }
 }
