@@ -193,6 +193,10 @@ public sealed partial class GameplayController
             currentLine.MoveLinePosition();
             currentLine.MoveCurrentCirclePosition();
             currentLine.SetAnimCurrentCircle(false);
+            // The one sign outside the game that a drag has ended: the window tests wait for it
+            // before the next press, as a press too soon after a release can reach the window in
+            // the same poll and cancel out.
+            Services.Log.Info($"Path {currentLine.colorIndex} let go");
         }
         currentCell?.SetLayer(cellLayerIndex);
         currentCell = null;

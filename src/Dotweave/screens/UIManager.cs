@@ -120,6 +120,7 @@ public sealed class UIManager : Component
         homePanel.SetActive(true);
         homePanel.GetComponent<Animator>()?.SetTrigger("Open");
         currentPanel = homePanel;
+        LogTakesCommands("Panel", homePanel);
 
         if (showDailyGiftPanel && dailyPopup != null)
         {
@@ -165,6 +166,7 @@ public sealed class UIManager : Component
         yield return Wait.Seconds(completeTime);
         currentPanel = panel;
         isSwitchingPanel = false;
+        LogTakesCommands("Panel", panel);
     }
 
     private IEnumerator DoClosePanel(SceneObject? panel, float delayTime, float completeTime)
@@ -206,6 +208,7 @@ public sealed class UIManager : Component
         currentPopup = popup;
         yield return Wait.Seconds(completeTime / popupAnimSpeed);
         isSwitchingPanel = false;
+        LogTakesCommands("Popup", popup);
     }
 
     private IEnumerator DoClosePopup(SceneObject? popup, float completeTime)
@@ -225,7 +228,14 @@ public sealed class UIManager : Component
         }
         currentPopup = null;
         isSwitchingPanel = false;
+        if (popup != null) Services.Log.Info($"Popup {popup.Name} closed");
     }
+
+    /// <summary>
+    /// A screen looks open a little before its wait ends and it takes presses; this line marks the
+    /// moment it does, for a reader of the log (and for the tests that drive the real window).
+    /// </summary>
+    private void LogTakesCommands(string kind, SceneObject screen) => Services.Log.Info($"{kind} {screen.Name} open");
 
     public void CloseCurrentPopupImmediately()
     {

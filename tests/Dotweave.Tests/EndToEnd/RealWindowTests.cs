@@ -3,6 +3,7 @@ using System.Text.Json;
 using Dotweave.Board;
 using Dotweave.Flow;
 using Dotweave.Scenes;
+using Dotweave.Tests.Window;
 using Xunit.Abstractions;
 
 namespace Dotweave.Tests.EndToEnd;
@@ -24,10 +25,10 @@ public sealed class RealWindowTests : IDisposable
 
     private readonly ITestOutputHelper _output;
     private readonly TempDir _data = new();
-    private readonly Window.VirtualScreen _display = Window.VirtualScreen.Start();
+    private readonly VirtualScreen _display = VirtualScreen.Start();
     private readonly string _shots;
     private Process? _game;
-    private int _shotNumber;
+    private WindowDriver? _window;
     private bool _passed;
 
     public RealWindowTests(ITestOutputHelper output)
@@ -39,82 +40,80 @@ public sealed class RealWindowTests : IDisposable
         Directory.CreateDirectory(_shots);
     }
 
-    [Window.WindowFact(Window.WindowTools.Xdotool | Window.WindowTools.Import)]
+    [WindowFact(WindowTools.Xdotool)]
     public void A_player_plays_three_levels_visits_the_screens_and_closes_the_window()
     {
         var map = ScreenMap.Read(Width, Height, LevelsToPlay);
         _game = StartGame();
-        var window = WindowDriver.Find(_display.Name, "Dotweave", TimeSpan.FromSeconds(30), () => !_game.HasExited);
+        var window = WindowDriver.Find(_display, "Dotweave", _game, _shots);
+        _window = window;
+        var log = new GameLog(_data.Path, _game);
         Assert.Equal((Width, Height), (window.Width, window.Height));
         // The pointer rests over the window from the start, so the keys go to it.
-        window.Click(new Vec2(Width / 2f, 20));
+        window.Hover(new Vec2(Width / 2f, 20));
 
         // Loading scene, then the home panel with its yellow Play button, on a first run under the
         // daily popup with its yellow Claim button.
+        log.WaitFor("Scene Game shown", bound: RealTime.GameSceneShown);
         var playPill = map.ButtonAt("home/PlayBt", 0.12f, 0.5f);
         if (map.DailyPopupAtStart)
         {
+            log.WaitFor("Popup DailyPopup open");
             var claim = map.ButtonAt("daily/ClaimBt", 0.12f, 0.5f);
-            WaitFor(window, "the daily popup after loading", s => Near(s, claim, ScreenColors.Yellow, 30), 20);
-            Thread.Sleep(800);
-            window.Click(map.Button("daily/CloseBt"));
+            WaitFor("the daily popup after loading", s => Pixels.Near(s, claim, ScreenColors.Yellow, 30));
+            window.Click(map.Button("daily/CloseBt"), "the daily popup's close button");
+            log.WaitFor("Popup DailyPopup closed");
         }
-        WaitFor(window, "the home panel", s => Near(s, playPill, ScreenColors.Yellow, 30), 20);
-        Thread.Sleep(500);
-        var home = Shot(window, "home");
+        WaitFor("the home panel", s => Pixels.Near(s, playPill, ScreenColors.Yellow, 30));
 
-        window.Click(map.Button("home/PlayBt"));
+        Press(map.Button("home/PlayBt"), "Play", "Panel PlayPanel open");
         for (int i = 0; i < LevelsToPlay; i++)
         {
             var level = map.Levels[i];
-            WaitFor(window, $"level {i + 1}'s start dots", s => StartDotsShown(s, map, i), 10);
-            foreach (var path in level.map!.hint.hintColors) DragPath(window, map, i, path);
-            WaitFor(window, $"level {i + 1} filled along its solution", s => SolutionShown(s, map, i), 10);
+            WaitFor($"level {i + 1}'s start dots", s => StartDotsShown(s, map, i));
+            foreach (var path in level.map!.hint.hintColors) DragPath(map, i, path);
+            WaitFor($"level {i + 1} filled along its solution", s => SolutionShown(s, map, i));
             // The next-level button rises at completion; its top half stays clear of the banner.
             var next = map.ButtonAt("play/NextLevelBt", 0.5f, 0.2f);
-            WaitFor(window, $"the next-level button after level {i + 1}", s => Near(s, next, ScreenColors.Yellow, 40), 5);
-            if (i < LevelsToPlay - 1) window.Click(next);
+            WaitFor($"the next-level button after level {i + 1}", s => Pixels.Near(s, next, ScreenColors.Yellow, 40));
+            if (i < LevelsToPlay - 1) Press(next, "next level", "Create Level Done");
         }
 
         // Back from the board to the level select: the three finished levels and the open fourth.
-        window.Click(map.Button("play/BackBt"));
+        Press(map.Button("play/BackBt"), "back to the level select", "Panel LevelsPanel open");
         // The level select: the three finished levels look alike, the open fourth and the locked fifth each differ.
-        WaitFor(window, "the level select", s =>
+        WaitFor("the level select", s =>
         {
-            var b = Enumerable.Range(1, 5).Select(k => Sample(s, map.ButtonAt($"levels/LevelBt#{k}", 0.5f, 0.75f))).ToArray();
+            var b = Enumerable.Range(1, 5).Select(k => Pixels.Mean(s, map.ButtonAt($"levels/LevelBt#{k}", 0.5f, 0.75f))).ToArray();
             return Same(b[0], b[1]) && Same(b[1], b[2]) && !Same(b[2], b[3]) && !Same(b[3], b[4]) && !Same(b[2], b[4]);
-        }, 10);
-        Shot(window, "level-select");
+        });
 
-        window.Click(map.Button("levels/BackBt"));
-        WaitFor(window, "the home panel again", s => Near(s, playPill, ScreenColors.Yellow, 30), 10);
-        Thread.Sleep(800);
-        var homeAgain = Shot(window, "home-again");
+        Press(map.Button("levels/BackBt"), "back home", "Panel HomePanel open");
+        var homeAgain = WaitFor("the home panel again", s => Pixels.Near(s, playPill, ScreenColors.Yellow, 30));
 
         // The settings popup darkens the home panel behind its veil; the back key takes it away.
-        window.Click(map.Button("home/SettingBt"));
+        Press(map.Button("home/SettingBt"), "settings", "Popup SettingPopup open");
         var behind = map.Button("home/AchievementBt");
         var rate = map.ButtonAt("setting/RateBt", 0.9f, 0.5f);
-        WaitFor(window, "the settings popup over a veil", s =>
+        WaitFor("the settings popup over a veil", s =>
         {
-            var pill = Sample(s, rate);
+            var pill = Pixels.Mean(s, rate);
             return pill.b > 0.8f && pill.r < 0.5f && Brightness(s, behind) < Brightness(homeAgain, behind) * 0.75f;
-        }, 10);
-        Thread.Sleep(800);
-        Shot(window, "settings");
+        });
         window.Key("Escape");
-        WaitFor(window, "the home panel after the back key", s => Near(s, playPill, ScreenColors.Yellow, 30) && !Differs(s, homeAgain, 0.02f), 10);
+        log.WaitFor("Popup SettingPopup closed");
+        WaitFor("the home panel after the back key", s => Pixels.Near(s, playPill, ScreenColors.Yellow, 30) && !Differs(s, homeAgain, 0.02f));
 
         window.Close();
-        Assert.True(_game.WaitForExit(15_000), "the game did not quit after the close button");
+        RealTime.UntilExit(_game, RealTime.ProcessEnds, "the game after the close button");
         Assert.Equal(0, _game.ExitCode);
 
         var saved = JsonDocument.Parse(File.ReadAllBytes(_data.File(GameDataManager.FileName))).RootElement;
         var progress = saved.GetProperty("levelDatas").EnumerateArray().Select(e => e.GetInt32()).Take(LevelsToPlay + 2).ToArray();
         Assert.Equal(new[] { 2, 2, 2, 1, 0 }, progress);
-        var log = File.ReadAllText(_data.File(GameServices.LogFileName));
-        Assert.DoesNotContain(" failed: ", log);
-        Assert.Contains("First frame drawn", log);
+        var lines = File.ReadAllText(_data.File(GameServices.LogFileName));
+        Assert.DoesNotContain(" failed: ", lines);
+        Assert.Contains("First frame drawn", lines);
         _passed = true;
     }
 
@@ -142,6 +141,30 @@ public sealed class RealWindowTests : IDisposable
 
     private static bool AdCloseShown(Texture2D s) => Brightness(s, AdClose) > 0.85f;
 
+    /// <summary>
+    /// Presses a button of the game and waits for the line its screen writes when it takes presses.
+    /// An interstitial may come with a screen switch whenever the ad pacing allows; a player waits
+    /// for its close button, presses it, and the game goes on to that screen.
+    /// </summary>
+    private void Press(Vec2 button, string what, string shownLine)
+    {
+        var log = new GameLog(_data.Path, _game!);
+        int ads = log.Count("Show Interstitial");
+        int shown = log.Count(shownLine);
+        _window!.Click(button, what);
+        RealTime.Until(() => log.Count(shownLine) > shown || log.Count("Show Interstitial") > ads || _game!.HasExited,
+            RealTime.ScreenChanges, $"\"{shownLine}\" after pressing {what}");
+        if (log.Count(shownLine) == shown && log.Count("Show Interstitial") > ads) CloseInterstitial();
+        log.WaitFor(shownLine, shown);
+    }
+
+    private void CloseInterstitial()
+    {
+        WaitFor("the interstitial's close button", AdCloseShown);
+        _window!.Click(AdClose, "the interstitial's close button");
+        WaitFor("the interstitial gone", s => !AdCloseShown(s));
+    }
+
     private static bool StartDotsShown(Texture2D s, ScreenMap map, int levelIndex)
     {
         var level = map.Levels[levelIndex];
@@ -152,33 +175,24 @@ public sealed class RealWindowTests : IDisposable
                 var dot = m.GetMapDot(new Int2(x, y));
                 if (dot == null) continue;
                 var p = map.Node(level, new Int2(x, y));
-                if (dot.dotMode == DotMode.Start && !Near(s, p, map.PathColors[(levelIndex, dot.colorIndexs[0])], 40)) return false;
+                if (dot.dotMode == DotMode.Start && !Pixels.Near(s, p, map.PathColors[(levelIndex, dot.colorIndexs[0])], 40)) return false;
                 // An empty node shows the dark board through its ring.
                 if (dot.dotMode == DotMode.Single && Brightness(s, p) > 0.35f) return false;
             }
         return true;
     }
 
-    /// <summary>
-    /// Drags one colour along its solution. On a busy machine the head may lag behind the finger
-    /// and the release land early; like a player, look, and if the path is not all there, press
-    /// its start dot (which cuts it back) and drag it again.
-    /// </summary>
-    private void DragPath(WindowDriver window, ScreenMap map, int levelIndex, HintColor path)
+    /// <summary>Drags one colour along its solution, node by node, each node seen filled before the finger moves on, and lets go.</summary>
+    private void DragPath(ScreenMap map, int levelIndex, HintColor path)
     {
         var level = map.Levels[levelIndex];
         var points = path.dots.Select(id => map.Node(level, id)).ToList();
         var color = map.PathColors[(levelIndex, path.colorIndex)];
-        for (int attempt = 1; attempt <= 3; attempt++)
-        {
-            window.Drag(points);
-            Thread.Sleep(300);
-            var shot = Shot(window, $"level {levelIndex + 1} colour {path.colorIndex} try {attempt}");
-            if (points.All(p => Near(shot, p, color, 45)) || SolutionShown(shot, map, levelIndex)) return;
-            _output.WriteLine($"level {levelIndex + 1}, colour {path.colorIndex}: the path did not follow the drag (try {attempt})");
-            window.Click(points[0]);
-            Thread.Sleep(300);
-        }
+        var log = new GameLog(_data.Path, _game!);
+        int letGo = log.Count($"Path {path.colorIndex} let go");
+        _window!.Drag(points, (s, i) => Pixels.Near(s, points[i], color, 45), $"level {levelIndex + 1} colour {path.colorIndex}");
+        // The next press must not reach the window in the same poll as this release.
+        log.WaitFor($"Path {path.colorIndex} let go", letGo);
     }
 
     private static bool SolutionShown(Texture2D s, ScreenMap map, int levelIndex)
@@ -186,67 +200,18 @@ public sealed class RealWindowTests : IDisposable
         var level = map.Levels[levelIndex];
         foreach (var path in level.map!.hint.hintColors)
             foreach (var id in path.dots)
-                if (!Near(s, map.Node(level, id), map.PathColors[(levelIndex, path.colorIndex)], 45)) return false;
+                if (!Pixels.Near(s, map.Node(level, id), map.PathColors[(levelIndex, path.colorIndex)], 45)) return false;
         return true;
     }
 
-    private void WaitFor(WindowDriver window, string what, Func<Texture2D, bool> condition, double seconds)
-    {
-        var sw = Stopwatch.StartNew();
-        Texture2D shot;
-        do
-        {
-            if (_game!.HasExited) throw new Xunit.Sdk.XunitException($"the game ended (code {_game.ExitCode}) while waiting for {what}");
-            shot = Shot(window, what);
-            if (condition(shot)) return;
-            // An interstitial may come before a screen switch; a player waits for its close button and presses it.
-            if (AdCloseShown(shot))
-            {
-                window.Click(AdClose);
-                Thread.Sleep(400);
-                continue;
-            }
-            Thread.Sleep(150);
-        } while (sw.Elapsed.TotalSeconds < seconds);
-        throw new Xunit.Sdk.XunitException($"{what} did not show within {seconds} s; screenshots in {_shots}");
-    }
-
-    private Texture2D Shot(WindowDriver window, string what)
-    {
-        var name = $"{++_shotNumber:000}-{string.Concat(what.Select(ch => char.IsLetterOrDigit(ch) ? ch : '-'))}.png";
-        return window.Screenshot(Path.Combine(_shots, name));
-    }
-
-    /// <summary>The mean colour of a 5x5 patch around a window point, in 0..1.</summary>
-    private static Color Sample(Texture2D t, Vec2 p)
-    {
-        float r = 0, g = 0, b = 0;
-        int n = 0;
-        for (int dy = -2; dy <= 2; dy++)
-            for (int dx = -2; dx <= 2; dx++)
-            {
-                int x = Math.Clamp((int)p.x + dx, 0, t.width - 1), y = Math.Clamp((int)p.y + dy, 0, t.height - 1);
-                int i = (y * t.width + x) * 4;
-                r += t.Pixels[i];
-                g += t.Pixels[i + 1];
-                b += t.Pixels[i + 2];
-                n++;
-            }
-        return new Color(r / n / 255f, g / n / 255f, b / n / 255f, 1);
-    }
-
-    private static bool Near(Texture2D t, Vec2 p, Color expected, int tolerance)
-    {
-        var c = Sample(t, p);
-        float tol = tolerance / 255f;
-        return MathF.Abs(c.r - expected.r) <= tol && MathF.Abs(c.g - expected.g) <= tol && MathF.Abs(c.b - expected.b) <= tol;
-    }
+    private Texture2D WaitFor(string what, Func<Texture2D, bool> condition) =>
+        _window!.WaitFor(what, condition, gameAlive: () => !_game!.HasExited);
 
     private static bool Same(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b) < 0.08f;
 
     private static float Brightness(Texture2D t, Vec2 p)
     {
-        var c = Sample(t, p);
+        var c = Pixels.Mean(t, p);
         return (c.r + c.g + c.b) / 3;
     }
 

@@ -32,7 +32,7 @@ public sealed class ReleaseBuildTests
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the published game did not finish");
+        RealTime.UntilExit(p, RealTime.ProcessEnds, "the published game");
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output.Result}{errors.Result}");
 
         var picture = Png.Decode(File.ReadAllBytes(shot));

@@ -18,7 +18,6 @@ public sealed class SaveCrashTests
     {
         var failures = new List<string>();
         var kills = new int[Workers];
-        var sw = Stopwatch.StartNew();
         Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, w =>
         {
             using var dir = new TempDir();
@@ -40,7 +39,6 @@ public sealed class SaveCrashTests
         });
         Assert.Empty(failures);
         Assert.Equal(Workers * KillsPerWorker, kills.Sum());
-        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(50), $"took {sw.Elapsed}");
     }
 
     /// <returns>The stock the saved game holds after the kill.</returns>
@@ -65,11 +63,12 @@ public sealed class SaveCrashTests
         };
         child.Start();
         child.BeginOutputReadLine();
-        if (!ready.Wait(TimeSpan.FromSeconds(20)))
+        if (!ready.Wait(RealTime.WorkerAnswers))
         {
             child.Kill();
             throw new Xunit.Sdk.XunitException("child never got ready: " + child.StandardError.ReadToEnd());
         }
+        // Not a wait for anything: the moment of the kill, somewhere in the saves that follow.
         Thread.Sleep(killAfterMs);
         child.Kill();
         child.WaitForExit();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dotweave.Board;
 using Dotweave.Flow;
 using Dotweave.Media;
@@ -23,7 +22,7 @@ public sealed class CaptureWindowTests
                  "hint":{"hintColors":[{"colorIndex":1,"dots":[{"x":0,"y":0},{"x":1,"y":0}]}]}}}]
         """;
 
-    private sealed record Plan(Vec2 CloseDaily, Vec2 Play, Vec2 From, Vec2 To, Vec2 Capture);
+    private sealed record Plan(Vec2 CloseDaily, Vec2 Play, Vec2 From, Vec2 To, Vec2 Capture, Color PathColor);
 
     /// <summary>The same story headless at the window's size: it proves the story and says where to click.</summary>
     private static Plan PlanClicks(string levels, string dataDir)
@@ -64,10 +63,10 @@ public sealed class CaptureWindowTests
         game.Step(1f);
         var capture = Named("CaptureBt");
         Assert.True(capture.ActiveInHierarchy, "the screenshot button is not shown after the solve");
-        return new Plan(closeDailyAt, playAt, World(cells[0]), World(cells[1]), Pixel(capture));
+        return new Plan(closeDailyAt, playAt, World(cells[0]), World(cells[1]), Pixel(capture), GameplayController.instance!.GetColor(1));
     }
 
-    [WindowFact]
+    [WindowFact(WindowTools.Xdotool)]
     public void Solve_then_capture_twice_gives_one_picture_of_the_board_in_the_fixed_frame()
     {
         using var dir = new TempDir();
@@ -84,34 +83,35 @@ public sealed class CaptureWindowTests
         });
         try
         {
-            var window = screen.XDoTool("search", "--sync", "--onlyvisible", "--name", "Dotweave").Split('\n')[0];
-            Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
-            var log = Path.Combine(data, GameServices.LogFileName);
-            // The loading scene takes about 2.3 seconds, longer when the machine is busy with other
-            // tests; the home panel opens once the game scene is shown.
-            Assert.True(WaitFor(() => File.Exists(log) && File.ReadAllText(log).Contains("Scene Game shown", StringComparison.Ordinal), 30000), "the game scene was never shown");
-            Thread.Sleep(500);
+            var window = WindowDriver.Find(screen, "Dotweave", game, dir.File("shots"));
+            var log = new GameLog(data, game);
+            log.WaitFor("Scene Game shown", bound: RealTime.GameSceneShown);
 
-            // The daily popup starts to open half a second after the home panel and takes commands once open.
-            Thread.Sleep(1500);
-            Click(screen, window, plan.CloseDaily);
-            Thread.Sleep(1000);
-            Click(screen, window, plan.Play);
-            Thread.Sleep(2000);
-            Drag(screen, window, plan.From, plan.To);
-            Thread.Sleep(1500);
-            // Two quick presses: the second lands while the first capture is under way and is refused.
-            Click(screen, window, plan.Capture);
-            Click(screen, window, plan.Capture);
+            // A first start opens the daily popup over the home panel; it takes presses once open.
+            log.WaitFor("Popup DailyPopup open");
+            window.Click(plan.CloseDaily, "the daily popup's close button");
+            log.WaitFor("Popup DailyPopup closed");
+            window.Click(plan.Play, "Play");
+            log.WaitFor("Panel PlayPanel open");
+            window.Drag(new[] { plan.From, plan.To }, (s, i) => Pixels.Near(s, i == 0 ? plan.From : plan.To, plan.PathColor, 45), "the one-drag board");
+            log.WaitFor("Level Complete");
+
+            // Two quick presses: the second goes down while the first capture is under way and is refused.
+            window.Click(plan.Capture, "the screenshot button");
+            log.WaitFor("End_Screenshot_Click");
+            window.PressAndHoldUntil(plan.Capture, () => log.Count("Screenshot saved to") > 0, "the first picture saved", log.Tail);
 
             var picture = Path.Combine(data, CameraCapture.FileName);
-            Assert.True(WaitFor(() => File.Exists(picture), 5000), "no Screenshoot.PNG after pressing the screenshot button");
-            Thread.Sleep(1000);
+            RealTime.Until(() => File.Exists(picture), RealTime.ScreenChanges, "Screenshoot.PNG after pressing the screenshot button");
             Assert.False(game.HasExited, "the game quit during the capture");
 
             var png = Png.Decode(File.ReadAllBytes(picture));
             Assert.Equal((Width, CameraCapture.CaptureHeight(Width)), (png.width, png.height));
-            Assert.Equal(1, File.ReadAllLines(log).Count(l => l.Contains("Screenshot saved to", StringComparison.Ordinal)));
+            window.Close();
+            RealTime.UntilExit(game, RealTime.ProcessEnds, "the game after the close button");
+            Assert.Equal(0, game.ExitCode);
+            // The whole log is written once the game has quit: one picture for the two presses.
+            Assert.Equal(1, log.Count("Screenshot saved to"));
 
             // Not blank, and the board is there: vivid path pixels around the middle of the picture.
             int vivid = 0, distinct = new HashSet<int>(Enumerable.Range(0, png.width * png.height).Select(i => png.Pixels[i * 4] << 16 | png.Pixels[i * 4 + 1] << 8 | png.Pixels[i * 4 + 2])).Count;
@@ -129,43 +129,5 @@ public sealed class CaptureWindowTests
             if (!game.HasExited) game.Kill();
             game.WaitForExit(5000);
         }
-    }
-
-    private static (string, string) Round(Vec2 p) => (((int)MathF.Round(p.x)).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)MathF.Round(p.y)).ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    private static void Click(VirtualScreen screen, string window, Vec2 p)
-    {
-        var (x, y) = Round(p);
-        screen.XDoTool("mousemove", "--window", window, x, y, "mousedown", "1");
-        // A press and release inside one frame would be seen as neither: hold it for a few frames.
-        Thread.Sleep(60);
-        screen.XDoTool("mouseup", "1");
-    }
-
-    private static void Drag(VirtualScreen screen, string window, Vec2 from, Vec2 to)
-    {
-        var (x, y) = Round(from);
-        screen.XDoTool("mousemove", "--window", window, x, y);
-        Thread.Sleep(100);
-        screen.XDoTool("mousedown", "1");
-        for (int i = 1; i <= 8; i++)
-        {
-            Thread.Sleep(50);
-            var (mx, my) = Round(from + (to - from) * (i / 8f));
-            screen.XDoTool("mousemove", "--window", window, mx, my);
-        }
-        Thread.Sleep(150);
-        screen.XDoTool("mouseup", "1");
-    }
-
-    private static bool WaitFor(Func<bool> condition, int milliseconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.ElapsedMilliseconds < milliseconds)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
     }
 }

@@ -20,10 +20,11 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
+        var bound = RealTime.Bound(timeoutMs / 1000.0);
+        if (!p.WaitForExit(bound))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not quit within {timeoutMs} ms");
+            throw new TimeoutException($"the game did not quit within {bound.TotalSeconds:0.#} s");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }

@@ -10,8 +10,6 @@ public enum WindowTools
     None = 0,
     /// <summary>xdotool, to move the mouse and press keys over the window.</summary>
     Xdotool = 1,
-    /// <summary>ImageMagick's import, to read what the screen shows.</summary>
-    Import = 2,
 }
 
 /// <summary>
@@ -47,7 +45,6 @@ public sealed class VirtualScreen : IDisposable
     {
         if (SharedName == null) return NoDisplayReason;
         if (tools.HasFlag(WindowTools.Xdotool) && !OnPath("xdotool")) return "xdotool is not installed (apt-get install xdotool; .ci/run installs it)";
-        if (tools.HasFlag(WindowTools.Import) && !OnPath("import")) return "ImageMagick's import is not installed (apt-get install imagemagick; .ci/run installs it)";
         return null;
     }
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Dotweave.Tests.EndToEnd;
+namespace Dotweave.Tests.Window;
 
 /// <summary>
 /// Presses a window's close button the way a window manager does: a WM_DELETE_WINDOW client
