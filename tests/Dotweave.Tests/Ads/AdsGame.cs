@@ -41,21 +41,9 @@ internal sealed class AdsGame : IDisposable
     /// <summary>Lines the game has written to its log that contain <paramref name="text"/>.</summary>
     public int LogCount(string text) => Game.Log.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 
-    /// <summary>Runs frames until the condition holds, also across real time when a worker thread is involved.</summary>
-    public void RunUntil(Func<bool> condition, string what, float maxGameSeconds = 20f, double maxRealSeconds = 10)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        int frames = 0;
-        while (!condition())
-        {
-            if (frames * HeadlessGame.FrameTime > maxGameSeconds && watch.Elapsed.TotalSeconds > maxRealSeconds)
-                Assert.Fail($"timed out waiting for {what}");
-            Game.RunFrames(1);
-            frames++;
-            // The analytics check and the fetch finish on worker threads; let them run.
-            if (frames % 60 == 0) Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames until the condition holds; worker threads finish between frames (see <see cref="WorkerThreads"/>).</summary>
+    public void RunUntil(Func<bool> condition, string what, float maxGameSeconds = 20f) =>
+        WorkerThreads.RunUntil(Game, condition, what, maxGameSeconds);
 
     /// <summary>Waits until the remote configuration has its defaults (interstitials may show) and an interstitial is loaded.</summary>
     public void WaitUntilInterstitialsCanShow()

@@ -14,7 +14,9 @@ public sealed class FailedSaveReportTests
     {
         using var dir = new TempDir();
         using var game = HeadlessGame.StartInGame(dir.Path);
-        Assert.True(game.RunUntil(() => FirebaseManager.firebaseInitialized, 10f), "analytics never switched on");
+        // The check completes on a worker thread: wait for it in real time, not in frames.
+        WorkerThreads.Settle(game);
+        Assert.True(FirebaseManager.firebaseInitialized, "analytics never switched on");
         var save = Path.Combine(game.DataDir, GameDataManager.FileName);
         // A folder where the file should be: the final rename cannot replace it.
         File.Delete(save);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Dotweave.Ads;
 using Dotweave.Board;
@@ -37,6 +36,9 @@ public sealed class ScreensGame : IDisposable
             }
             // Screen stories start on the bare home panel; the daily popup at start-up is the gift's own story.
             if (name == "UIManager.OnStart") UIManager.instance!.showDailyGiftPanel = false;
+            // The analytics check has just been started on a worker thread: let it finish before
+            // this start-up frame goes on, so on any machine the service is on from the first frame.
+            if (name == "IAdsManager.OnStart") WorkerThreads.AwaitAnalyticsCheck((Log)GameHost.Current!.Services.Log);
             if (name == "LevelManager.OnStart" && beforeStart != null)
             {
                 beforeStart(GameDataManager.instance!.gameData);
@@ -109,23 +111,13 @@ public sealed class ScreensGame : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the analytics service is switched on: its start-up check completes on a
-    /// worker thread, and every report made before is dropped.
+    /// Waits until the analytics service is switched on: its start-up check completes on a worker
+    /// thread, and every report made before is dropped. No frame runs meanwhile.
     /// </summary>
-    public void WaitForAnalytics() => RunUntilReal(() => FirebaseManager.firebaseInitialized, "the analytics service");
+    public void WaitForAnalytics() => WorkerThreads.Settle(Game);
 
-    /// <summary>Runs frames until the condition holds, giving worker threads real time to finish.</summary>
-    public void RunUntilReal(Func<bool> condition, string what, double maxRealSeconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        int frames = 0;
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > maxRealSeconds) Assert.Fail($"timed out waiting for {what}");
-            Game.RunFrames(1);
-            if (++frames % 30 == 0) Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames until the condition holds; worker threads finish between frames (see <see cref="WorkerThreads"/>).</summary>
+    public void RunUntilReal(Func<bool> condition, string what) => WorkerThreads.RunUntil(Game, condition, what);
 
     /// <summary>The analytics records written so far, of one type ("event" or "screen"), by name.</summary>
     public List<string> Analytics(string type = "event")

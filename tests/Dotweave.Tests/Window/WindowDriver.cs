@@ -121,7 +121,9 @@ public sealed class WindowDriver
         var before = Screenshot();
         int around = (int)MathF.Max(6, 0.35f * (points[1] - points[0]).Length);
         Xdo(new Chain().Move(this, points[0]).Then("mousedown", "1"));
-        WaitFor($"{what}: the press drawn on its first point", s => Pixels.MeanDifference(s, before, points[0], around) > 0.02f);
+        // Only the pressed head changes there, and a still screen reads back exactly alike, so a
+        // faint change is enough: the pulse of its halo around a start dot drawn over it.
+        WaitFor($"{what}: the press drawn on its first point", s => Pixels.MeanDifference(s, before, points[0], around) > 0.004f);
         for (int i = 1; i < points.Count; i++)
         {
             var chain = new Chain();

@@ -14,6 +14,7 @@ public static class X11Capture
 
     public static Texture2D Read(string displayName, int x, int y, int width, int height)
     {
+        X11Threads.Init();
         var display = XOpenDisplay(displayName);
         if (display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {displayName}");
         try

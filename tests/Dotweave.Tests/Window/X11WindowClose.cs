@@ -20,6 +20,7 @@ public static class X11WindowClose
 
     public static void Send(string displayName, ulong window)
     {
+        X11Threads.Init();
         XSetErrorHandler(IgnoreErrors);
         var display = XOpenDisplay(displayName);
         if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open the X display");
