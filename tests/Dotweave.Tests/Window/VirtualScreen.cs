@@ -122,12 +122,26 @@ public sealed class VirtualScreen : IDisposable
     /// Starts Xvfb on a display number it picks itself (-displayfd: it takes the first free one under
     /// its own lock and writes the number once it accepts connections), so two runs starting servers
     /// at once never race for a number. Null when Xvfb is missing or does not come up.
+    /// The server lives under a small shell that holds the reading end of a pipe from this process
+    /// and stops the server when the pipe closes: when the screen is disposed, and also when the
+    /// test run ends without its exit handlers (killed, crashed), so no server outlives its run. The
+    /// shell closes every descriptor it inherited beyond the standard three first, so a lock some
+    /// caller holds is never kept by the server.
     /// </summary>
     private static VirtualScreen? StartServer(int width, int height)
     {
         if (!OperatingSystem.IsLinux() || !OnPath("Xvfb")) return null;
-        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo("bash")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(WatchedServer);
+        psi.ArgumentList.Add("watched-xvfb");
+        psi.ArgumentList.Add($"{width}x{height}x24");
         var p = Process.Start(psi);
         if (p == null) return null;
         p.ErrorDataReceived += (_, _) => { };
@@ -140,15 +154,24 @@ public sealed class VirtualScreen : IDisposable
         return null;
     }
 
-    private static void Stop(Process server)
+    private const string WatchedServer = """
+        for fd in /proc/$$/fd/*; do n=${fd##*/}; if [ "$n" -gt 2 ] 2>/dev/null; then eval "exec $n>&-" 2>/dev/null; fi; done
+        Xvfb -displayfd 3 -screen 0 "$1" -nolisten tcp 3>&1 >/dev/null 2>&1 </dev/null &
+        server=$!
+        trap 'kill -TERM $server 2>/dev/null; wait $server' EXIT
+        read -r _ || true
+        """;
+
+    /// <summary>Closes the watchdog's pipe, which stops the server, and waits for both to end.</summary>
+    private static void Stop(Process watchdog)
     {
         try
         {
-            // Asked to end, the server removes its socket and lock file; killed, it would leave them behind.
-            if (!server.HasExited && SendSignal(server.Id, SigTerm) != 0) server.Kill();
-            if (!server.WaitForExit(RealTime.ServerStarts)) server.Kill();
+            watchdog.StandardInput.Close();
+            if (!watchdog.WaitForExit(RealTime.ServerStarts)) watchdog.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException) { }
+        catch (IOException) { }
     }
 
     public void Dispose()
@@ -157,11 +180,6 @@ public sealed class VirtualScreen : IDisposable
         Stop(_server);
         _server.Dispose();
     }
-
-    private const int SigTerm = 15;
-
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int SendSignal(int pid, int signal);
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
