@@ -136,15 +136,37 @@ public sealed class DataFolder
 
     /// <summary>
     /// Where the game keeps its data by default: the command line's choice, else DOTWEAVE_DATA_DIR,
-    /// else $XDG_DATA_HOME/dotweave, else ~/.local/share/dotweave.
+    /// else the system's place for an app's data (see <see cref="SystemDefault"/>).
     /// </summary>
     public static string ResolveDefault(string? commandLine)
     {
         if (!string.IsNullOrWhiteSpace(commandLine)) return commandLine;
         var env = Environment.GetEnvironmentVariable("DOTWEAVE_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return env;
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "dotweave");
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "dotweave");
+        var system = OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
+        return SystemDefault(system, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>
+    /// Each system's own convention: %APPDATA%\Dotweave on Windows, ~/Library/Application Support/Dotweave
+    /// on macOS, and elsewhere $XDG_DATA_HOME/dotweave, else ~/.local/share/dotweave.
+    /// </summary>
+    public static string SystemDefault(DesktopSystem system, Func<string, string?> environment, string home)
+    {
+        switch (system)
+        {
+            case DesktopSystem.Windows:
+                var appData = environment("APPDATA");
+                return string.IsNullOrWhiteSpace(appData)
+                    ? System.IO.Path.Combine(home, "AppData", "Roaming", "Dotweave")
+                    : System.IO.Path.Combine(appData, "Dotweave");
+            case DesktopSystem.MacOS:
+                return System.IO.Path.Combine(home, "Library", "Application Support", "Dotweave");
+            default:
+                var xdg = environment("XDG_DATA_HOME");
+                // The XDG rule: a relative value is invalid and is ignored.
+                if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "dotweave");
+                return System.IO.Path.Combine(home, ".local", "share", "dotweave");
+        }
     }
 }
