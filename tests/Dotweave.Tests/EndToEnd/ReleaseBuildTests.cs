@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text;
+using Dotweave.Content;
 using Dotweave.Flow;
 using Dotweave.Scenes;
 
@@ -53,5 +55,57 @@ public sealed class ReleaseBuildTests
             Assert.True(c.r + c.g + c.b < 180, $"corner ({cx},{cy}) is ({c.r},{c.g},{c.b}), not the dark screen");
         }
         Assert.True(File.Exists(data.File(GameDataManager.FileName)), "no saved game after the first run");
+    }
+
+    /// <summary>
+    /// The native build reads and writes the files players already have, byte for byte as the JIT
+    /// build does: a saved game, preferences, settings and a level file with comments and a
+    /// trailing comma, all made before it started.
+    /// </summary>
+    [ReleaseBuildFact]
+    public void The_published_game_reads_and_writes_the_files_players_already_have()
+    {
+        var folder = Environment.GetEnvironmentVariable(ReleaseBuildFactAttribute.FolderVariable)!;
+        using var data = new TempDir();
+        var saved = new GameData { dateTicks = 638000000000000000, hints = 7, skips = 3, haveMusic = false, haveSFX = true };
+        for (int i = 0; i < 300; i++) saved.levelDatas.Add(i < 2 ? LevelStaged.Complete : LevelStaged.Lock);
+        File.WriteAllBytes(data.File(GameDataManager.FileName), GameDataJson.Serialize(saved));
+        File.WriteAllText(data.File(GameServices.PrefsFileName), "{\n  \"ads_inter_time\": 45,\n  \"rate_frequence\": \"5,9\",\n  \"note\": \"caf\\u00E9 <1>\"\n}");
+        File.WriteAllText(data.File(GameSettings.FileName), "{\"ads.fill\": 0, \"game.targetFrameRate\": 30}");
+        // The remote values the game mirrors into the preferences, so it writes them.
+        File.WriteAllText(data.File("remote_config.json"), "{\"ads_inter_time\": 60}");
+        var levels = data.File("my-levels.json");
+        File.WriteAllText(levels, "// a designer's file\n" + LevelFile.ToJson(LevelFile.Read(LevelCatalogue.ShippedFile).Take(3).ToList()).TrimEnd().TrimEnd(']').TrimEnd() + ",\n]\n");
+
+        var psi = new ProcessStartInfo(Path.Combine(folder, "Dotweave")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--data-dir", data.Path, "--levels", levels, "--after", "7" }) psi.ArgumentList.Add(a);
+        psi.Environment.Clear();
+        psi.Environment["DISPLAY"] = Window.VirtualScreen.SharedName!;
+        if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
+        psi.Environment["HOME"] = data.Path;
+        psi.Environment["PATH"] = "/usr/bin:/bin";
+        using var p = Window.StartCrash.StartWatched(() => Process.Start(psi)!);
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the published game did not finish");
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output.Result}{errors.Result}");
+
+        var log = File.ReadAllText(data.File(GameServices.LogFileName));
+        Assert.Contains($"Levels: 3 levels from {levels}", log);
+        // The saved game was read (its hints and progress kept) and written in the same format.
+        var written = File.ReadAllBytes(data.File(GameDataManager.FileName));
+        Assert.True(GameDataJson.TryParse(written, out var back, out var problem), problem);
+        Assert.Equal((7, 3, false), (back.hints, back.skips, back.haveMusic));
+        Assert.Equal(LevelStaged.Complete, back.levelDatas[1]);
+        Assert.Equal(Encoding.UTF8.GetString(GameDataJson.Serialize(back)), Encoding.UTF8.GetString(written));
+        // Preferences: read, kept, and written as the JIT build writes the same values.
+        var prefsFile = data.File(GameServices.PrefsFileName);
+        var prefsText = File.ReadAllText(prefsFile);
+        var copy = data.File("prefs-copy.json");
+        File.Copy(prefsFile, copy);
+        var prefs = new JsonPreferences(copy);
+        Assert.Equal((60, "caf\u00E9 <1>"), (prefs.GetInt("ads_inter_time"), prefs.GetString("note")));
+        prefs.Save();
+        Assert.Equal(File.ReadAllText(copy), prefsText);
     }
 }
