@@ -146,7 +146,7 @@ public sealed class ReleaseArchiveTests
             psi.Environment["DISPLAY"] = Window.VirtualScreen.SharedName!;
             if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
         }
-        using var p = display ? Window.StartCrash.StartWatched(() => Process.Start(psi)!) : Process.Start(psi)!;
+        using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), $"{Path.GetFileName(program)} did not finish");

@@ -84,7 +84,7 @@ public sealed class ReleaseBuildTests
         if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
         psi.Environment["HOME"] = data.Path;
         psi.Environment["PATH"] = "/usr/bin:/bin";
-        using var p = Window.StartCrash.StartWatched(() => Process.Start(psi)!);
+        using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the published game did not finish");
