@@ -115,24 +115,21 @@ public static partial class GameScene
         var big = Renderer(node, "ColorBigCircle", BoardPictures.PathRing, OrderPathRing);
         AddCircleAnimator(big.SceneObject);
 
-        var teleport = Effect(node, "TeleportEffect", BoardPictures.Spark, e =>
+        // A teleport is a portal: bright rings that keep shrinking into the node, the same on both
+        // of the pair, so the two read as a way in and a way out.
+        var teleport = Effect(node, "TeleportEffect", BoardPictures.PulseRing, e =>
         {
             e.loop = true;
             e.duration = 1f;
-            e.burstCount = 3;
-            // Dense and large enough that a teleport pair reads apart from plain rings at a glance.
-            e.rateOverTime = 24f;
-            e.minLifetime = 0.6f;
-            e.maxLifetime = 1.1f;
-            e.minSpeed = 0.05f;
-            e.maxSpeed = 0.25f;
-            e.minSize = 0.18f;
-            e.maxSize = 0.34f;
-            e.endSizeFactor = 0.4f;
-            e.shapeRadius = 0.36f;
-            e.emitFromEdge = true;
-            e.startColor = Color.FromHex(0xE8E2FF, 0.9f);
-            e.maxParticles = 60;
+            e.burstCount = 1;
+            e.rateOverTime = 2.6f;
+            e.minLifetime = e.maxLifetime = 1.25f;
+            e.minSpeed = e.maxSpeed = 0f;
+            e.minSize = e.maxSize = 1.05f;
+            e.endSizeFactor = 0.22f;
+            e.startColor = Color.FromHex(0xB99BFF, 1f);
+            e.endAlpha = 0.15f;
+            e.maxParticles = 6;
         });
         var connect = Effect(node, "ConnectEffect", BoardPictures.PulseRing, e =>
         {

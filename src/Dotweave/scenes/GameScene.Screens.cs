@@ -203,9 +203,28 @@ public static partial class GameScene
             p.captureBt = captureBt.SceneObject;
             p.nextLevelBt = nextBt.SceneObject;
             p.solvedTxt = solved;
+            p.tipCard = BuildTipCard(frame);
         });
         solved.SceneObject.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The tip card: a light strip with a bulb and one line, between the header and the board.</summary>
+    private static UITipCard BuildTipCard(SceneObject frame)
+    {
+        var o = UiKit.Box(frame, "TipCard", UiKit.Top, new Vec2(0, -265), new Vec2(1000, 120));
+        var group = o.AddComponent<CanvasGroup>(g => { g.blocksRaycasts = false; g.interactable = false; });
+        UiKit.Picture(o, ScreenIcons.Pill, ScreenColors.Card, sliced: true);
+        var icon = UiKit.Box(o, "Icon", new Vec2(0, 0.5f), new Vec2(70, 0), new Vec2(64, 64));
+        UiKit.Picture(icon, ScreenIcons.Bulb, ScreenColors.Yellow, preserveAspect: true);
+        var text = UiKit.Label(o, "Text", "", 40, ScreenColors.CardText, UiKit.Center, new Vec2(40, 0), new Vec2(860, 100), bold: true);
+        var tip = o.AddComponent<UITipCard>(t =>
+        {
+            t.text = text;
+            t.group = group;
+        });
+        o.SetActive(false);
+        return tip;
     }
 
     /// <summary>A hint or skip button: a round icon with its stock in a badge and a caption underneath.</summary>

@@ -14,6 +14,8 @@ public sealed class UIPlayPanel : Component
     public SceneObject nextLevelBt = null!;
     /// <summary>"Solved!" and the level's name over the board, from the solving frame until the next level loads.</summary>
     public Text? solvedTxt;
+    /// <summary>The tip that introduces a new kind of node the first time a level shows it.</summary>
+    public UITipCard? tipCard;
 
     public void OnStart()
     {
@@ -28,6 +30,7 @@ public sealed class UIPlayPanel : Component
         captureBt.SetActive(false);
         nextLevelBt.SetActive(false);
         solvedTxt?.SceneObject.SetActive(false);
+        tipCard?.OnLoad(LevelManager.instance?.GetLevel(levelIndex));
         headerTxt.text = LevelName(levelIndex);
         OnUpdateUI();
         FirebaseManager.LogScreenUse("Play");
@@ -46,6 +49,7 @@ public sealed class UIPlayPanel : Component
         skipBt.SetActive(false);
         captureBt.SetActive(true);
         nextLevelBt.SetActive(true);
+        tipCard?.Hide();
         if (solvedTxt != null)
         {
             solvedTxt.text = SolvedWords(GameDataManager.currentLevelIndex);
