@@ -12,10 +12,18 @@ public sealed class BoardNode : IBoardNode<BoardNode>
 
     public Int2 Id { get; }
     public MapDot Dot { get; }
-    public List<int> Slots { get; } = new() { 0, 0 };
+    private int _slot0, _slot1;
     public bool Filled { get; set; }
     public BoardNode? Partner { get; private set; }
     public bool IsExit { get; set; }
+
+    public int Slot(int k) => k == 0 ? _slot0 : _slot1;
+
+    public void SetSlot(int k, int colorIndex)
+    {
+        if (k == 0) _slot0 = colorIndex;
+        else _slot1 = colorIndex;
+    }
 
     public void ConnectTo(int colorIndex) => NodeRules.Enter(this, colorIndex);
 
@@ -26,13 +34,14 @@ public sealed class BoardNode : IBoardNode<BoardNode>
     {
         var size = map.size;
         var nodes = new BoardNode[Math.Max(0, size.x) * Math.Max(0, size.y)];
+        var teleports = new List<BoardNode>(2);
         for (int i = 0; i < nodes.Length; i++)
         {
-            var id = new Int2(i / size.y, i % size.y);
-            nodes[i] = new BoardNode(id, map.GetMapDot(id));
+            var node = nodes[i] = new BoardNode(new Int2(i / size.y, i % size.y), map.dots != null && i < map.dots.Count ? map.dots[i] : null);
+            if (node.Dot.dotMode == DotMode.Teleport) teleports.Add(node);
         }
-        foreach (var node in nodes)
-            if (node.Dot.dotMode == DotMode.Teleport) node.Partner = BoardRules.TeleportPartner(nodes, node);
+        // The first other teleport of the board is the first other one among its teleports.
+        foreach (var node in teleports) node.Partner = BoardRules.TeleportPartner(teleports, node);
         return nodes;
     }
 }

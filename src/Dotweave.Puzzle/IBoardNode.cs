@@ -9,8 +9,13 @@ public interface IBoardNode
 {
     MapDot Dot { get; }
 
-    /// <summary>Two slots: the colour of the path through the node (and of the second path through a multi node); 0 is free.</summary>
-    List<int> Slots { get; }
+    /// <summary>
+    /// Slot 0 or 1: the colour of the path through the node (slot 1: of the second path through a
+    /// multi node); 0 is free.
+    /// </summary>
+    int Slot(int k);
+
+    void SetSlot(int k, int colorIndex);
 
     bool Filled { get; set; }
 

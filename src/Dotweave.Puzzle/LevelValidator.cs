@@ -241,8 +241,8 @@ public static class LevelValidator
         {
             NodeRefusal.Hidden => "it is a hidden position",
             NodeRefusal.StartNode => "it is a start node",
-            NodeRefusal.Taken when multi => $"both its paths are taken (colours {node.Slots[0]} and {node.Slots[1]})",
-            NodeRefusal.Taken => $"it is already filled by colour {node.Slots[0]}",
+            NodeRefusal.Taken when multi => $"both its paths are taken (colours {node.Slot(0)} and {node.Slot(1)})",
+            NodeRefusal.Taken => $"it is already filled by colour {node.Slot(0)}",
             NodeRefusal.WrongColour when multi => $"its {(k == 0 ? "first" : "second")} path must be colour {node.Dot.colorIndexs[k]}",
             _ => $"it admits only colour {node.Dot.colorIndexs[0]}",
         };

@@ -11,8 +11,8 @@ public static class NodeRules
     public static void SetUp(IBoardNode node)
     {
         var dot = node.Dot;
-        node.Slots[0] = dot.dotMode == DotMode.Start ? dot.colorIndexs[0] : 0;
-        node.Slots[1] = 0;
+        node.SetSlot(0, dot.dotMode == DotMode.Start ? dot.colorIndexs[0] : 0);
+        node.SetSlot(1, 0);
         node.Filled = dot.dotMode is DotMode.Hide or DotMode.Start;
     }
 
@@ -25,8 +25,7 @@ public static class NodeRules
         if (dot.dotMode == DotMode.Hide) return NodeRefusal.Hidden;
         if (dot.dotMode == DotMode.Start) return NodeRefusal.StartNode;
         if (node.Filled) return NodeRefusal.Taken;
-        var slots = node.Slots;
-        if (dot.dotMode == DotMode.Multi ? slots[0] != 0 && slots[1] != 0 : slots[0] != 0) return NodeRefusal.Taken;
+        if (dot.dotMode == DotMode.Multi ? node.Slot(0) != 0 && node.Slot(1) != 0 : node.Slot(0) != 0) return NodeRefusal.Taken;
         int deciding = dot.colorIndexs[DecidingEntry(node)];
         // Entry 0 admits any colour, the same colour that already fills slot 0 included.
         return deciding == 0 || deciding == colorIndex ? NodeRefusal.None : NodeRefusal.WrongColour;
@@ -34,7 +33,7 @@ public static class NodeRules
 
     /// <summary>Which colour entry decides the next path: entry 1 once a multi node holds its first path, else entry 0.</summary>
     public static int DecidingEntry(IBoardNode node) =>
-        node.Dot.dotMode == DotMode.Multi && node.Slots[0] != 0 ? 1 : 0;
+        node.Dot.dotMode == DotMode.Multi && node.Slot(0) != 0 ? 1 : 0;
 
     /// <summary>How many paths fill a node of this kind; hidden and start nodes need none.</summary>
     public static int PathsToFill(DotMode kind) => kind switch
@@ -49,14 +48,13 @@ public static class NodeRules
     {
         var kind = node.Dot.dotMode;
         if (kind == DotMode.Hide) return -1;
-        var slots = node.Slots;
-        if (kind == DotMode.Multi && slots[0] == 0)
+        if (kind == DotMode.Multi && node.Slot(0) == 0)
         {
-            slots[0] = colorIndex;
+            node.SetSlot(0, colorIndex);
             return 0;
         }
         int slot = kind == DotMode.Multi ? 1 : 0;
-        slots[slot] = colorIndex;
+        node.SetSlot(slot, colorIndex);
         node.Filled = true;
         return slot;
     }
@@ -66,25 +64,24 @@ public static class NodeRules
     {
         var kind = node.Dot.dotMode;
         if (kind == DotMode.Hide) return NodeLeaving.Nothing;
-        var slots = node.Slots;
         node.Filled = false;
         if (kind != DotMode.Multi)
         {
-            slots[0] = 0;
+            node.SetSlot(0, 0);
             return NodeLeaving.OnlyPath;
         }
-        if (colorIndex == slots[1])
+        if (colorIndex == node.Slot(1))
         {
-            slots[1] = 0;
+            node.SetSlot(1, 0);
             return NodeLeaving.SecondPath;
         }
-        if (slots[1] == 0)
+        if (node.Slot(1) == 0)
         {
-            slots[0] = 0;
+            node.SetSlot(0, 0);
             return NodeLeaving.FirstPath;
         }
-        slots[0] = slots[1];
-        slots[1] = 0;
+        node.SetSlot(0, node.Slot(1));
+        node.SetSlot(1, 0);
         return NodeLeaving.FirstPathSecondMoves;
     }
 }

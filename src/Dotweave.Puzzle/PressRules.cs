@@ -11,15 +11,14 @@ public static class PressRules
     {
         var kind = node.Dot.dotMode;
         if (kind == DotMode.Hide) return PressChoice.Ignore;
-        var slots = node.Slots;
         if (node.Filled)
         {
-            if (kind != DotMode.Multi) return SelectOrCut(node, slots[0], pathOf);
-            if (Ends(pathOf(slots[1]), node)) return new PressChoice(PressAction.Select, slots[1]);
-            if (Ends(pathOf(slots[0]), node)) return new PressChoice(PressAction.Select, slots[0]);
-            return new PressChoice(PressAction.Cut, slots[1]);
+            if (kind != DotMode.Multi) return SelectOrCut(node, node.Slot(0), pathOf);
+            if (Ends(pathOf(node.Slot(1)), node)) return new PressChoice(PressAction.Select, node.Slot(1));
+            if (Ends(pathOf(node.Slot(0)), node)) return new PressChoice(PressAction.Select, node.Slot(0));
+            return new PressChoice(PressAction.Cut, node.Slot(1));
         }
-        if (kind == DotMode.Multi && slots[0] != 0) return SelectOrCut(node, slots[0], pathOf);
+        if (kind == DotMode.Multi && node.Slot(0) != 0) return SelectOrCut(node, node.Slot(0), pathOf);
         return PressChoice.Nothing;
     }
 

@@ -144,7 +144,8 @@ public sealed class Cell : Component, IWorldPointerHandler, IBoardNode<Cell>
     }
 
     MapDot IBoardNode.Dot => mapDot;
-    List<int> IBoardNode.Slots => colorIndexs;
+    int IBoardNode.Slot(int k) => colorIndexs[k];
+    void IBoardNode.SetSlot(int k, int colorIndex) => colorIndexs[k] = colorIndex;
     bool IBoardNode.Filled { get => isOccupied; set => isOccupied = value; }
     Cell? IBoardNode<Cell>.Partner => teleportCell;
     bool IBoardNode<Cell>.IsExit { get => isOut; set => isOut = value; }

@@ -56,7 +56,7 @@ public sealed class BoardRuleTests
         Assert.True(node.Filled);
         var left = NodeRules.Leave(node, leaving);
         Assert.False(node.Filled);
-        Assert.Equal(new[] { slot0, slot1 }, node.Slots);
+        Assert.Equal(new[] { slot0, slot1 }, new[] { node.Slot(0), node.Slot(1) });
         // The small circle is only touched when the path it showed has gone and the other moves in.
         Assert.Equal(smallTrigger == "Idle" ? NodeLeaving.FirstPathSecondMoves : NodeLeaving.SecondPath, left);
     }
