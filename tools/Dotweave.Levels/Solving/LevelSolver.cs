@@ -4,72 +4,74 @@ using Dotweave.Puzzle;
 namespace Dotweave.Levels.Solving;
 
 /// <summary>
-/// The level tool's solver: finds a solution from the nodes alone. Boards with a crossing or a
-/// teleport pair go to <see cref="PathSearch"/>. Boards of plain nodes first get a short exact
-/// sweep (<see cref="FrontierSearch"/>), which settles small boards and proves most unsolvable
-/// ones; large boards then go to <see cref="RegionSearch"/>, which shares the board out along the
-/// routes <see cref="RouteFinder"/> lays and reshapes the shares, restarted with other routes and
-/// other seeds until one finishes or the time is up. The reshaping runs race, so on such boards
-/// the solution found may differ from one run of the tool to the next; every one is checked.
+/// The level tool's solver: finds a solution from the nodes alone, or proves there is none, or
+/// (<see cref="SolveUnique"/>) proves the one it found is the only one. The search is
+/// <see cref="DeductionSearch"/>; it runs single-threaded and in a fixed order, so the same board
+/// always gets the same solution.
 /// </summary>
 public static class LevelSolver
 {
-    /// <summary>Search steps for the first, exact try.</summary>
-    public const long QuickSteps = 20_000;
+    public const string Found = "solved";
+    public const string Unique = "unique";
+    public const string NotUnique = "more than one solution";
+    public const string None = "no solution";
+    public const string GaveUp = "gave up at the time limit";
 
-    /// <summary>Moves a reshaping run may make per node of the board before it gives way to a run from other routes.</summary>
-    public const long ReshapeMovesPerNode = 4;
+    /// <summary>Steps the first turn of each branching order gets; every round after gets four times more.</summary>
+    private const long FirstBudget = 2_000;
 
-    /// <summary>Reshaping runs at once, at most (fewer on a machine with fewer cores).</summary>
-    public const int MaxRacers = 6;
+    /// <summary>Deep boards recurse once per decided link; this leaves room for 100x100.</summary>
+    private const int SearchStackBytes = 256 << 20;
 
     /// <summary>Solves a board that passed <see cref="LevelValidator.ValidateBoard"/>; its own hint is not read.</summary>
-    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null)
+    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null) => Run(map, 1, timeLimit);
+
+    /// <summary>Solves a board and goes on to prove no second solution exists.</summary>
+    public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null) => Run(map, 2, timeLimit);
+
+    private static bool SameSolution(MapHint a, MapHint b) =>
+        a.hintColors.Count == b.hintColors.Count
+        && a.hintColors.Zip(b.hintColors).All(p => p.First.colorIndex == p.Second.colorIndex && p.First.dots.SequenceEqual(p.Second.dots));
+
+    private static SolveResult Run(Map map, int wanted, TimeSpan? timeLimit)
     {
         var limit = timeLimit ?? TimeSpan.FromSeconds(30);
-        if (!FrontierSearch.Handles(map)) return PathSearch.Solve(map, timeLimit: limit);
-
         var clock = Stopwatch.StartNew();
-        long steps = 0;
-        SolveResult Done(SolveResult r) => r with { Nodes = steps, Elapsed = clock.Elapsed };
-        TimeSpan Left() => limit - clock.Elapsed;
-
-        var quick = FrontierSearch.Solve(map, maxSteps: QuickSteps, timeLimit: limit);
-        steps += quick.Nodes;
-        if (quick.Solved || quick.Outcome == "no solution") return Done(quick);
-
-        // Reshaping runs take very different times from one set of routes to the next, so several
-        // race on their own threads and the first to finish wins; the rest are called off.
-        var nodes = new BoardNodes(map);
-        var router = new RouteFinder(nodes);
-        if (!router.EveryColourCanReach()) return Done(new SolveResult(false, null, steps, clock.Elapsed, "no solution"));
-        var plans = new System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<int[]?>>();
-        long moves = ReshapeMovesPerNode * nodes.Kind.Count(k => k != DotMode.Hide);
-        SolveResult? won = null;
-        int next = -1;
-        using var stop = new CancellationTokenSource();
-        var workers = new Thread[Math.Clamp(Environment.ProcessorCount - 1, 1, MaxRacers)];
-        for (int w = 0; w < workers.Length; w++)
+        List<MapHint> found = [];
+        DeductionSearch? search = null;
+        var worker = new Thread(() =>
         {
-            workers[w] = new Thread(() =>
+            search = new DeductionSearch(map);
+            // Finding a first solution: the two branching orders take turns with a growing budget
+            // of steps, since each is lost on boards the other settles at once. Proving the rest
+            // of the board empty is then one full search.
+            for (long budget = FirstBudget; ; budget *= 4)
             {
-                for (int run = Interlocked.Increment(ref next); !stop.IsCancellationRequested && Left() > TimeSpan.Zero; run = Interlocked.Increment(ref next))
-                {
-                    // Two runs from each set of routes, with different seeds for the reshaping.
-                    var plan = plans.GetOrAdd(run / 2, v => new Lazy<int[]?>(() => router.Plan(v))).Value;
-                    if (plan == null) continue;
-                    var reshaped = RegionSearch.Solve(map, nodes, plan, run, moves, Left(), stop.Token);
-                    Interlocked.Add(ref steps, reshaped.Nodes);
-                    if (!reshaped.Solved) continue;
-                    lock (plans) won ??= reshaped;
-                    stop.Cancel();
-                }
-            }, 16 << 20) { IsBackground = true };
-            workers[w].Start();
-        }
-        foreach (var worker in workers) worker.Join();
-        if (won != null) return Done(won);
-
-        return Done(new SolveResult(false, null, steps, clock.Elapsed, "gave up at the search limit"));
+                found = search.Search(1, limit - clock.Elapsed, pathsFirst: true, maxSteps: budget).ToList();
+                if (found.Count > 0 || !search.OutOfSteps) break;
+                found = search.Search(1, limit - clock.Elapsed, pathsFirst: false, maxSteps: budget).ToList();
+                if (found.Count > 0 || !search.OutOfSteps) break;
+            }
+            if (wanted > 1 && found.Count > 0 && !search.TimedOut)
+            {
+                var all = search.Search(wanted, limit - clock.Elapsed).ToList();
+                if (all.Count >= 2) found = [found[0], all.First(h => !SameSolution(h, found[0]))];
+            }
+        }, SearchStackBytes);
+        worker.Start();
+        worker.Join();
+        var elapsed = clock.Elapsed;
+        long steps = search!.Steps;
+        if (found.Count == 0)
+            return new SolveResult(false, null, steps, elapsed, search.TimedOut ? GaveUp : None);
+        string outcome = wanted == 1 ? Found
+            : found.Count >= 2 ? NotUnique
+            : search.TimedOut ? GaveUp
+            : Unique;
+        return new SolveResult(true, found[0], steps, elapsed, outcome)
+        {
+            Solutions = found.Count,
+            Second = found.Count >= 2 ? found[1] : null,
+        };
     }
 }

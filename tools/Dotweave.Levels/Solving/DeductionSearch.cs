@@ -1,0 +1,662 @@
+using System.Diagnostics;
+using Dotweave.Board;
+using Dotweave.Engine;
+
+namespace Dotweave.Levels.Solving;
+
+/// <summary>
+/// The solver proper. It reasons about the links between neighbouring nodes rather than laying
+/// paths one step at a time: every link is open, used or barred, and each node knows how many of
+/// its links may still be used. The rules of a board then follow locally and are applied until
+/// nothing more follows:
+/// <list type="bullet">
+/// <item>a node carries at most two used links (a start one), so at two the rest are barred;</item>
+/// <item>a node must be filled, so one that can use only one more link uses it;</item>
+/// <item>a path has one far end, so once a colour's far end is known every other node of that
+/// colour needs two links, and a node short of them is a dead end;</item>
+/// <item>two stretches of path meet only when their colours agree and the join closes no loop and
+/// leaves no piece of path without its start.</item>
+/// </list>
+/// Between the rounds of deduction a flood from each path's open end checks that every node can
+/// still be reached by a colour it admits and that every stretch of a colour can still join its
+/// start (cut-off regions and paths walled off behind other colours). Only then does it branch, on
+/// the node with the fewest open links, trying a link used and then barred; nodes where the search
+/// failed before are preferred among equals, so it learns where the board is tight.
+///
+/// It counts solutions up to a limit, so with a limit of two it proves a level has exactly one.
+/// A crossing node is two nodes with the same neighbours (one per path through it); a teleport
+/// pair is two nodes joined by a link that is always used.
+/// </summary>
+public sealed class DeductionSearch
+{
+    private const int Open = 0, Used = 1, Barred = 2;
+
+    // The board as a graph.
+    private readonly int _vertices, _edges, _colours;
+    private readonly int[] _edgeA, _edgeB;
+    private readonly int[][] _incident;
+    private readonly int[] _cap, _fixedColour, _startOf, _cellOf;
+    private readonly bool[] _isStart;
+    private readonly int[] _multiPartner; // the other half of a crossing node, or -1
+    private readonly int[] _crossings;    // the first half of every crossing node
+    private readonly bool[] _symmetric;   // per first half: both halves admit the same
+    private readonly (int ToFirst, int ToSecond)[][] _crossPairs; // per first half: the links to it and its partner from each neighbour
+    private readonly Map _map;
+    private readonly int[] _pathColourIndex; // internal colour -> colour index of the level
+
+    // Search state in one array so every change can be undone from one trail.
+    private readonly int[] _mem;
+    private readonly int _offYes, _offOpen, _offOther, _offLow, _offHigh, _offFar;
+    private readonly List<long> _trail = new(1 << 12);
+    private readonly Queue<int> _queue = new();
+    private readonly bool[] _queued;
+
+    // Scratch for the floods.
+    private readonly int[] _seen, _reached, _stack;
+    private int _seenMark, _reachedMark;
+    private readonly int[] _weight;
+
+    private readonly Stopwatch _clock = new();
+    private TimeSpan _limit;
+    private bool _timedOut;
+    private int _wanted;
+    private readonly List<MapHint> _found = new();
+    private bool _impossibleFromStart;
+
+    public long Steps { get; private set; }
+
+    public DeductionSearch(Map map)
+    {
+        _map = map;
+        var size = map.size;
+        int cells = size.x * size.y;
+        var kind = new DotMode[cells];
+        var admits = new int[cells, 2];
+        for (int i = 0; i < cells; i++)
+        {
+            var dot = i < map.dots.Count ? map.dots[i] : null;
+            kind[i] = dot?.dotMode ?? DotMode.Hide;
+            if (dot == null) continue;
+            admits[i, 0] = dot.colorIndexs[0];
+            admits[i, 1] = dot.colorIndexs.Count > 1 ? dot.colorIndexs[1] : 0;
+        }
+
+        // Colours numbered from 1 in board order of their starts.
+        var colourOf = new Dictionary<int, int>();
+        var colourIndex = new List<int> { 0 };
+        for (int i = 0; i < cells; i++)
+            if (kind[i] == DotMode.Start && !colourOf.ContainsKey(admits[i, 0]))
+            {
+                colourOf[admits[i, 0]] = colourIndex.Count;
+                colourIndex.Add(admits[i, 0]);
+            }
+        _colours = colourIndex.Count - 1;
+        _pathColourIndex = colourIndex.ToArray();
+        int Internal(int index) => index == 0 ? 0 : colourOf.TryGetValue(index, out int c) ? c : -1;
+
+        // Vertices: one per node in play, two per crossing.
+        var first = new int[cells];
+        var cellOf = new List<int>();
+        var cap = new List<int>();
+        var fix = new List<int>();
+        var isStart = new List<bool>();
+        var partner = new List<int>();
+        var teleports = new List<int>();
+        for (int i = 0; i < cells; i++)
+        {
+            first[i] = -1;
+            if (kind[i] == DotMode.Hide) continue;
+            int halves = kind[i] == DotMode.Multi ? 2 : 1;
+            first[i] = cellOf.Count;
+            for (int k = 0; k < halves; k++)
+            {
+                cellOf.Add(i);
+                cap.Add(kind[i] == DotMode.Start ? 1 : 2);
+                int c = Internal(kind[i] == DotMode.Multi ? admits[i, k] : admits[i, 0]);
+                if (c < 0) _impossibleFromStart = true; // a colour no start has
+                fix.Add(Math.Max(c, 0));
+                isStart.Add(kind[i] == DotMode.Start);
+                partner.Add(halves == 2 ? first[i] + 1 - k : -1);
+            }
+            if (kind[i] == DotMode.Teleport) teleports.Add(first[i]);
+        }
+        _vertices = cellOf.Count;
+        _cellOf = cellOf.ToArray();
+        _cap = cap.ToArray();
+        _fixedColour = fix.ToArray();
+        _isStart = isStart.ToArray();
+        _multiPartner = partner.ToArray();
+        _startOf = new int[_colours + 1];
+        Array.Fill(_startOf, -1);
+        for (int v = 0; v < _vertices; v++)
+            if (_isStart[v]) _startOf[_fixedColour[v]] = v;
+        if (teleports.Count is 1 or > 2) _impossibleFromStart = true;
+        _crossings = Enumerable.Range(0, _vertices).Where(v => _multiPartner[v] > v).ToArray();
+
+        // Links between neighbours in play; between every half of two crossing nodes.
+        var ea = new List<int>();
+        var eb = new List<int>();
+        var neighbours = MapNeighbours.IndexTable(map.levelMode, size);
+        bool teleportPair = teleports.Count == 2;
+        for (int i = 0; i < cells; i++)
+        {
+            if (first[i] < 0) continue;
+            foreach (int j in neighbours[i])
+            {
+                if (j <= i || first[j] < 0) continue;
+                // Stepping onto a teleport carries the path to its partner, so the two never link directly.
+                if (teleportPair && kind[i] == DotMode.Teleport && kind[j] == DotMode.Teleport) continue;
+                int hi = kind[i] == DotMode.Multi ? 2 : 1, hj = kind[j] == DotMode.Multi ? 2 : 1;
+                for (int a = 0; a < hi; a++)
+                    for (int b = 0; b < hj; b++)
+                    {
+                        ea.Add(first[i] + a);
+                        eb.Add(first[j] + b);
+                    }
+            }
+        }
+        int teleportLink = -1;
+        if (teleportPair)
+        {
+            teleportLink = ea.Count;
+            ea.Add(teleports[0]);
+            eb.Add(teleports[1]);
+            // A path passing the pair enters one and leaves the other, so both take its colour.
+            int f0 = _fixedColour[teleports[0]], f1 = _fixedColour[teleports[1]];
+            if (f0 != 0 && f1 != 0 && f0 != f1) _impossibleFromStart = true;
+            _fixedColour[teleports[0]] = _fixedColour[teleports[1]] = Math.Max(f0, f1);
+        }
+        _edges = ea.Count;
+        _edgeA = ea.ToArray();
+        _edgeB = eb.ToArray();
+        var incident = new List<int>[_vertices];
+        for (int v = 0; v < _vertices; v++) incident[v] = new List<int>();
+        for (int e = 0; e < _edges; e++)
+        {
+            incident[_edgeA[e]].Add(e);
+            incident[_edgeB[e]].Add(e);
+        }
+        _incident = incident.Select(l => l.ToArray()).ToArray();
+
+        _offYes = _edges;
+        _offOpen = _offYes + _vertices;
+        _offOther = _offOpen + _vertices;
+        _offLow = _offOther + _vertices;
+        _offHigh = _offLow + _vertices;
+        _offFar = _offHigh + _vertices;
+        _mem = new int[_offFar + _colours + 1];
+        for (int v = 0; v < _vertices; v++)
+        {
+            _mem[_offOpen + v] = _incident[v].Length;
+            _mem[_offOther + v] = v;
+            _mem[_offLow + v] = _fixedColour[v] != 0 ? _fixedColour[v] : 1;
+            _mem[_offHigh + v] = _fixedColour[v] != 0 ? _fixedColour[v] : _colours;
+        }
+        for (int c = 0; c <= _colours; c++) _mem[_offFar + c] = -1;
+
+        // The paths are laid in the order of their starts and the first to cross takes the first
+        // half, so a half whose partner admits one colour only takes an earlier or a later one.
+        // Halves that admit the same are interchangeable: each crossing is counted one way round.
+        _symmetric = new bool[_vertices];
+        _crossPairs = new (int, int)[_vertices][];
+        foreach (int h0 in _crossings)
+        {
+            int h1 = h0 + 1, f0 = _fixedColour[h0], f1 = _fixedColour[h1];
+            if (f0 == f1)
+            {
+                _symmetric[h0] = true;
+                if (f0 != 0) _impossibleFromStart = true;
+            }
+            else if (f0 == 0) _mem[_offHigh + h0] = f1 - 1;
+            else if (f1 == 0) _mem[_offLow + h1] = f0 + 1;
+            else if (f0 > f1) _impossibleFromStart = true;
+            if (Low(h0) > High(h0) || Low(h1) > High(h1)) _impossibleFromStart = true;
+            var pairs = new List<(int, int)>();
+            foreach (int e0 in _incident[h0])
+            {
+                int w = OtherEnd(e0, h0);
+                foreach (int e1 in _incident[h1])
+                    if (OtherEnd(e1, h1) == w) pairs.Add((e0, e1));
+            }
+            _crossPairs[h0] = pairs.ToArray();
+        }
+        _queued = new bool[_vertices];
+        _seen = new int[_vertices];
+        _reached = new int[_vertices];
+        _stack = new int[_vertices * 2 + 2];
+        _weight = new int[_vertices];
+
+        if (teleportLink >= 0 && !_impossibleFromStart && !SetUsed(teleportLink)) _impossibleFromStart = true;
+        for (int v = 0; v < _vertices; v++) Enqueue(v);
+    }
+
+    /// <summary>
+    /// Finds up to <paramref name="wanted"/> solutions. The list holds every solution found;
+    /// <see cref="TimedOut"/> says whether the search stopped at the time limit before it was done.
+    /// </summary>
+    /// <param name="pathsFirst">Branch at the open ends of the paths before other nodes: quick on
+    /// open boards with many solutions; the other order is quicker on tight ones.</param>
+    /// <param name="maxSteps">Stop after this many branches (<see cref="OutOfSteps"/>), so runs of both orders can take turns.</param>
+    public IReadOnlyList<MapHint> Search(int wanted, TimeSpan limit, bool pathsFirst = false, long maxSteps = long.MaxValue)
+    {
+        _wanted = wanted;
+        _limit = limit;
+        _pathsFirst = pathsFirst;
+        _stepsLeft = maxSteps;
+        _found.Clear();
+        OutOfSteps = false;
+        _clock.Restart();
+        if (!_impossibleFromStart && _colours > 0) Descend();
+        return _found;
+    }
+
+    public bool TimedOut => _timedOut;
+
+    public bool OutOfSteps { get; private set; }
+
+    private bool _pathsFirst;
+    private long _stepsLeft;
+
+    // ---- state access ----
+    private int Edge(int e) => _mem[e];
+    private int Yes(int v) => _mem[_offYes + v];
+    private int OpenCount(int v) => _mem[_offOpen + v];
+    private int Other(int v) => _mem[_offOther + v];
+    /// <summary>The colour of the stretch v ends, once only one is left for it; 0 before.</summary>
+    private int ColourAt(int v) => _mem[_offLow + v] == _mem[_offHigh + v] ? _mem[_offLow + v] : 0;
+    private int Low(int v) => _mem[_offLow + v];
+    private int High(int v) => _mem[_offHigh + v];
+    private int Far(int c) => _mem[_offFar + c];
+
+    private void Set(int address, int value)
+    {
+        int old = _mem[address];
+        if (old == value) return;
+        _trail.Add(((long)address << 32) | (uint)old);
+        _mem[address] = value;
+    }
+
+    private void Undo(int mark)
+    {
+        for (int i = _trail.Count - 1; i >= mark; i--)
+        {
+            long t = _trail[i];
+            _mem[(int)(t >> 32)] = (int)(uint)t;
+        }
+        _trail.RemoveRange(mark, _trail.Count - mark);
+    }
+
+    private void Enqueue(int v)
+    {
+        if (_queued[v]) return;
+        _queued[v] = true;
+        _queue.Enqueue(v);
+    }
+
+    private void ClearQueue()
+    {
+        while (_queue.Count > 0) _queued[_queue.Dequeue()] = false;
+    }
+
+    private int OtherEnd(int e, int v) => _edgeA[e] == v ? _edgeB[e] : _edgeA[e];
+
+    /// <summary>A path's far end that can take no more links: one link used and none open.</summary>
+    private bool IsClosedFarEnd(int v) => !_isStart[v] && Yes(v) == 1 && OpenCount(v) == 0;
+
+    private bool SegmentHasStart(int end) => _isStart[end] || _isStart[Other(end)];
+
+    // ---- changes ----
+
+    private bool SetBarred(int e)
+    {
+        Set(e, Barred);
+        int a = _edgeA[e], b = _edgeB[e];
+        Set(_offOpen + a, OpenCount(a) - 1);
+        Set(_offOpen + b, OpenCount(b) - 1);
+        Enqueue(a);
+        Enqueue(b);
+        return true;
+    }
+
+    /// <summary>Uses a link between two ends of different stretches, joining them; false when the join is not allowed.</summary>
+    private bool SetUsed(int e)
+    {
+        int u = _edgeA[e], v = _edgeB[e];
+        if (!JoinAllowed(u, v)) return false;
+        int a = Other(u), b = Other(v);
+        int low = Math.Max(Low(u), Low(v)), high = Math.Min(High(u), High(v));
+        Set(e, Used);
+        Set(_offYes + u, Yes(u) + 1);
+        Set(_offOpen + u, OpenCount(u) - 1);
+        Set(_offYes + v, Yes(v) + 1);
+        Set(_offOpen + v, OpenCount(v) - 1);
+        Set(_offOther + a, b);
+        Set(_offOther + b, a);
+        Set(_offLow + a, low);
+        Set(_offLow + b, low);
+        Set(_offHigh + a, high);
+        Set(_offHigh + b, high);
+        Enqueue(u);
+        Enqueue(v);
+        Enqueue(a);
+        Enqueue(b);
+        return true;
+    }
+
+    /// <summary>Whether the stretches ending at v and w may be joined by the link between them.</summary>
+    private bool JoinAllowed(int v, int w)
+    {
+        if (Yes(v) >= _cap[v] || Yes(w) >= _cap[w]) return false;
+        int ov = Other(v), ow = Other(w);
+        if (ov == w) return false; // would close a loop
+        int low = Math.Max(Low(v), Low(w)), high = Math.Min(High(v), High(w));
+        if (low > high) return false;
+        if (SegmentHasStart(v) && SegmentHasStart(w)) return false;
+        bool closedV = ov != v && IsClosedFarEnd(ov), closedW = ow != w && IsClosedFarEnd(ow);
+        if (closedV && closedW) return false; // a piece of path with two far ends and no start
+        int c = low == high ? low : 0;
+        if (c != 0 && Far(c) >= 0)
+        {
+            // The colour ends elsewhere, so neither stretch may bring a far end of its own.
+            int far = Far(c);
+            if ((closedV && ov != far) || (closedW && ow != far)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Applies the local rules until nothing more follows; false on a contradiction.</summary>
+    private bool Propagate()
+    {
+        while (_queue.Count > 0)
+        {
+            int v = _queue.Dequeue();
+            _queued[v] = false;
+            if (!Check(v))
+            {
+                _weight[v]++;
+                ClearQueue();
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool Check(int v)
+    {
+        int yes = Yes(v), cap = _cap[v];
+        var incident = _incident[v];
+        if (yes >= cap)
+        {
+            if (OpenCount(v) > 0)
+                foreach (int e in incident)
+                    if (Edge(e) == Open) SetBarred(e);
+            return true;
+        }
+
+        // v ends a stretch (maybe of one node). Bar the links it may not use.
+        int colour = ColourAt(v), other = Other(v);
+        if (OpenCount(v) > 0)
+            foreach (int e in incident)
+                if (Edge(e) == Open && !JoinAllowed(v, OtherEnd(e, v))) SetBarred(e);
+
+        int open = OpenCount(v);
+        yes = Yes(v);
+        int need;
+        if (_isStart[v])
+        {
+            // A start may stay alone only while nothing else must join it.
+            int far = Far(colour);
+            need = far >= 0 && far != v && other != far ? 1 : 0;
+        }
+        else
+        {
+            int far = colour != 0 ? Far(colour) : -1;
+            need = far >= 0 && far != v ? 2 : 1;
+        }
+        if (yes + open < need) return false;
+        if (open > 0 && yes + open == need)
+        {
+            foreach (int e in incident)
+                if (Edge(e) == Open && !SetUsed(e)) return false;
+            return true;
+        }
+
+        if (open == 0)
+        {
+            // v can take no more: it is where its path ends.
+            if (colour != 0)
+            {
+                int far = Far(colour);
+                if (far < 0)
+                {
+                    Set(_offFar + colour, v);
+                    for (int w = 0; w < _vertices; w++)
+                        if (ColourAt(w) == colour && Yes(w) < _cap[w]) Enqueue(w);
+                }
+                else if (far != v) return false;
+            }
+            else if (other == v || IsClosedFarEnd(other)) return false; // a piece of path no start reaches
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The two paths through a crossing are different ones, the first half taking the earlier
+    /// colour (the order the paths are laid in); checked as soon as the colours of both are known.
+    /// </summary>
+    private bool CrossingsInOrder()
+    {
+        foreach (int half in _crossings)
+        {
+            int first = StretchEnd(half, -1), second = StretchEnd(half + 1, -1);
+            // The same stretch through both halves is one path crossing itself.
+            if (first == second || first == Other(second)) return Fail(half);
+            int c0 = ColourAt(first), c1 = ColourAt(second);
+            if (c0 != 0 && c0 == c1) return Fail(half);
+            if (_symmetric[half] && !CanonicalWayRound(half)) return Fail(half);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Of two interchangeable halves, the first neighbour (in a fixed order) linked to the crossing
+    /// links to the first half; the other labelling of the same solution is not searched.
+    /// </summary>
+    private bool CanonicalWayRound(int half)
+    {
+        bool earlierMay = false;
+        foreach (var (toFirst, toSecond) in _crossPairs[half])
+        {
+            if (Edge(toFirst) == Used) return true;
+            if (Edge(toSecond) == Used) return earlierMay;
+            if (Edge(toFirst) == Open) earlierMay = true;
+        }
+        return true;
+    }
+
+    private bool Fail(int v)
+    {
+        _weight[v]++;
+        return false;
+    }
+
+    /// <summary>One end of the stretch through v, found by walking along its used links.</summary>
+    private int StretchEnd(int v, int from)
+    {
+        if (Yes(v) < _cap[v]) return v;
+        int prev = from, at = v;
+        while (true)
+        {
+            int next = -1;
+            foreach (int e in _incident[at])
+                if (Edge(e) == Used && OtherEnd(e, at) != prev) { next = OtherEnd(e, at); break; }
+            if (next < 0) return at;
+            prev = at;
+            at = next;
+            if (Yes(at) < _cap[at] && !_isStart[at]) return at;
+        }
+    }
+
+    /// <summary>
+    /// Floods from each colour's open end through nodes that colour may still enter; every node not
+    /// yet filled must be reached by a colour it admits, and every stretch of a colour by that colour.
+    /// </summary>
+    private bool EveryNodeReachable()
+    {
+        _reachedMark++;
+        for (int c = 1; c <= _colours; c++)
+        {
+            int s = _startOf[c];
+            int head = Yes(s) == 0 ? s : Other(s);
+            if (head != s && Yes(head) >= _cap[head]) continue;
+            if (OpenCount(head) == 0) continue;
+            _seenMark++;
+            int top = 0;
+            _stack[top++] = head;
+            _seen[head] = _seenMark;
+            while (top > 0)
+            {
+                int x = _stack[--top];
+                foreach (int e in _incident[x])
+                {
+                    if (Edge(e) != Open) continue;
+                    int y = OtherEnd(e, x);
+                    if (_seen[y] == _seenMark || Yes(y) >= _cap[y]) continue;
+                    if (Low(y) > c || High(y) < c || SegmentHasStart(y)) continue;
+                    _seen[y] = _seenMark;
+                    _reached[y] = _reachedMark;
+                    int z = Other(y);
+                    if (z == y)
+                    {
+                        _stack[top++] = y;
+                        continue;
+                    }
+                    // Entering a stretch at one end carries the flood to its other end.
+                    if (_seen[z] == _seenMark) continue;
+                    _seen[z] = _seenMark;
+                    _reached[z] = _reachedMark;
+                    if (OpenCount(z) > 0) _stack[top++] = z;
+                }
+            }
+        }
+        for (int v = 0; v < _vertices; v++)
+        {
+            if (Yes(v) >= _cap[v] || _isStart[v] || SegmentHasStart(v)) continue;
+            if (_reached[v] != _reachedMark)
+            {
+                _weight[v]++;
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Descend()
+    {
+        if (_found.Count >= _wanted || _timedOut || OutOfSteps) return;
+        Steps++;
+        if (--_stepsLeft < 0)
+        {
+            OutOfSteps = true;
+            return;
+        }
+        if ((Steps & 255) == 0 && _clock.Elapsed > _limit)
+        {
+            _timedOut = true;
+            return;
+        }
+        if (!Propagate() || !CrossingsInOrder() || !EveryNodeReachable()) return;
+
+        int pick = PickEdge();
+        if (pick < 0)
+        {
+            var hint = Complete();
+            if (hint != null) _found.Add(hint);
+            return;
+        }
+        int mark = _trail.Count;
+        if (SetUsed(pick)) Descend();
+        ClearQueue();
+        Undo(mark);
+        if (_found.Count >= _wanted || _timedOut || OutOfSteps) return;
+        SetBarred(pick);
+        Descend();
+        ClearQueue();
+        Undo(mark);
+    }
+
+    /// <summary>
+    /// The open link to decide next: at the unfinished node with the fewest open links (the path
+    /// ends first, then nodes the search failed at before), towards its tightest neighbour.
+    /// </summary>
+    private int PickEdge()
+    {
+        int best = -1;
+        long bestScore = long.MaxValue;
+        for (int v = 0; v < _vertices; v++)
+        {
+            int open = OpenCount(v);
+            if (open == 0 || Yes(v) >= _cap[v]) continue;
+            bool head = SegmentHasStart(v) && !(_isStart[v] && Yes(v) > 0);
+            long score = (head || !_pathsFirst ? 0 : 1L << 40) + (long)open * 4_000_000 - Math.Min(_weight[v], 1_999_999);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = v;
+            }
+        }
+        if (best < 0) return -1;
+        int pickEdge = -1, pickOpen = int.MaxValue;
+        foreach (int e in _incident[best])
+        {
+            if (Edge(e) != Open) continue;
+            int w = OtherEnd(e, best);
+            int o = OpenCount(w) + (Yes(w) > 0 ? 0 : 8);
+            if (o < pickOpen)
+            {
+                pickOpen = o;
+                pickEdge = e;
+            }
+        }
+        return pickEdge;
+    }
+
+    /// <summary>Reads the paths off a board with every link decided; null when they break a rule the links cannot see.</summary>
+    private MapHint? Complete()
+    {
+        var colourOfVertex = new int[_vertices];
+        var hint = new MapHint();
+        int h = _map.size.y;
+        for (int c = 1; c <= _colours; c++)
+        {
+            int s = _startOf[c];
+            var dots = new List<Int2> { Id(_cellOf[s], h) };
+            colourOfVertex[s] = c;
+            int prev = -1, at = s;
+            while (true)
+            {
+                int next = -1;
+                foreach (int e in _incident[at])
+                    if (Edge(e) == Used && OtherEnd(e, at) != prev) { next = OtherEnd(e, at); break; }
+                if (next < 0) break;
+                if (colourOfVertex[next] != 0) return null;
+                colourOfVertex[next] = c;
+                dots.Add(Id(_cellOf[next], h));
+                prev = at;
+                at = next;
+            }
+            hint.hintColors.Add(new HintColor { colorIndex = _pathColourIndex[c], dots = dots });
+        }
+        for (int v = 0; v < _vertices; v++)
+        {
+            if (colourOfVertex[v] == 0) return null;
+            int p = _multiPartner[v];
+            if (p < v) continue;
+            // Both halves of a crossing: two different paths, each once.
+            if (colourOfVertex[v] == colourOfVertex[p]) return null;
+        }
+        return hint;
+    }
+
+    private static Int2 Id(int cell, int rows) => new(cell / rows, cell % rows);
+}
