@@ -22,11 +22,12 @@ public static class GenerateCommand
         var multi = new Option<int>("--multi") { Description = "Crossing nodes per level" };
         var teleport = new Option<bool>("--teleport") { Description = "Give every level a teleport pair" };
         var hint = new Option<bool>("--hint-enable") { Description = "Show the hint from the start" };
+        var unique = new Option<bool>("--unique") { Description = "Only levels with exactly one solution, proven by the solver (nodes are pinned to a colour until it is)" };
         var catalogue = new Option<bool>("--catalogue") { Description = "Make the shipped catalogue's 300 levels and difficulty curve instead (only --seed and --out apply)" };
 
         var command = new Command("generate", "Make levels from a seed; keeps only levels that validate and are not dull")
         {
-            output, seed, count, width, height, geometry, colours, holes, fixedEnds, fixedInner, multi, teleport, hint, catalogue,
+            output, seed, count, width, height, geometry, colours, holes, fixedEnds, fixedInner, multi, teleport, hint, unique, catalogue,
         };
         command.SetAction(r =>
         {
@@ -45,12 +46,12 @@ public static class GenerateCommand
                 Teleport = r.GetValue(teleport),
                 HintEnable = r.GetValue(hint),
             };
-            return Run(path, r.GetValue(seed), r.GetValue(count), options);
+            return Run(path, r.GetValue(seed), r.GetValue(count), options, r.GetValue(unique));
         });
         return command;
     }
 
-    public static int Run(string path, int seed, int count, GeneratorOptions options)
+    public static int Run(string path, int seed, int count, GeneratorOptions options, bool unique = false)
     {
         if (options.Width < 1 || options.Height < 1 || options.Colours < 1 || count < 1)
         {
@@ -58,25 +59,28 @@ public static class GenerateCommand
             return ExitCodes.BadInput;
         }
         var generator = new LevelGenerator(seed);
+        var uniqueLevels = unique ? new UniqueLevels(seed) : null;
         var levels = new List<Level>();
         bool gaveUp = false;
         LevelProgress.Run("generate", count, step =>
         {
             for (int i = 0; i < count && !gaveUp; i++)
             {
-                var level = generator.Generate(options, i);
+                var level = uniqueLevels != null ? uniqueLevels.Generate(options, i) : generator.Generate(options, i);
                 if (level == null) { gaveUp = true; break; }
                 levels.Add(level);
+                // Written level by level (atomically), so a long run stopped part way keeps what it made.
+                LevelFile.Write(path, levels);
                 step();
             }
         });
         if (gaveUp)
         {
-            var why = string.Join(", ", generator.Rejections.OrderByDescending(p => p.Value).Take(3).Select(p => $"{p.Key} ({p.Value})"));
+            var rejections = uniqueLevels?.Rejections ?? generator.Rejections;
+            var why = string.Join(", ", rejections.OrderByDescending(p => p.Value).Take(3).Select(p => $"{p.Key} ({p.Value})"));
             AnsiConsole.MarkupLine("[red]{0}[/]", Markup.Escape($"gave up on level {levels.Count} after {LevelGenerator.MaxAttempts} layouts: {why}"));
             return ExitCodes.Failed;
         }
-        LevelFile.Write(path, levels);
         AnsiConsole.MarkupLine("[green]{0}[/]", Markup.Escape($"{path}: {levels.Count} levels"));
         return ExitCodes.Ok;
     }

@@ -12,12 +12,13 @@ public static class SolveCommand
         var file = new Argument<FileInfo>("FILE") { Description = "A level file; each level's hint is replaced by the solution found" };
         var output = new Option<FileInfo?>("--out", "-o") { Description = "Write to this file instead of FILE" };
         var limit = new Option<double>("--time-limit") { Description = "Seconds per level before giving up", DefaultValueFactory = _ => 30 };
-        var command = new Command("solve", "Solve every level from its nodes alone and write the solutions into the file") { file, output, limit };
-        command.SetAction(r => Run(r.GetValue(file)!.FullName, r.GetValue(output)?.FullName, TimeSpan.FromSeconds(r.GetValue(limit))));
+        var unique = new Option<bool>("--unique") { Description = "Also prove each solution is the only one; a level with a second solution fails" };
+        var command = new Command("solve", "Solve every level from its nodes alone and write the solutions into the file") { file, output, limit, unique };
+        command.SetAction(r => Run(r.GetValue(file)!.FullName, r.GetValue(output)?.FullName, TimeSpan.FromSeconds(r.GetValue(limit)), r.GetValue(unique)));
         return command;
     }
 
-    public static int Run(string path, string? outPath, TimeSpan limit)
+    public static int Run(string path, string? outPath, TimeSpan limit, bool unique = false)
     {
         List<Level> levels;
         try { levels = LevelFile.Read(path); }
@@ -27,6 +28,7 @@ public static class SolveCommand
             return ExitCodes.BadInput;
         }
 
+        var target = outPath ?? path;
         var lines = new List<string>();
         var times = new List<double>();
         int failed = 0;
@@ -42,10 +44,10 @@ public static class SolveCommand
                     continue;
                 }
                 var map = levels[i].map!;
-                var result = LevelSolver.Solve(map, timeLimit: limit);
+                var result = unique ? LevelSolver.SolveUnique(map, limit) : LevelSolver.Solve(map, timeLimit: limit);
                 times.Add(result.Elapsed.TotalMilliseconds);
                 var summary = $"level {i}: {map.levelMode} {map.size.x}x{map.size.y}: {result.Outcome} in {result.Elapsed.TotalMilliseconds:0.0} ms ({result.Nodes} steps)";
-                if (!result.Solved)
+                if (!result.Solved || (unique && result.Outcome != LevelSolver.Unique))
                 {
                     failed++;
                     lines.Add("[red]" + Markup.Escape(summary) + "[/]");
@@ -63,6 +65,9 @@ public static class SolveCommand
                     continue;
                 }
                 lines.Add(Markup.Escape(summary));
+                // Each solution reaches the file (atomically) as soon as it is found: a long run
+                // that is stopped or fails later keeps every level solved so far.
+                LevelFile.Write(target, levels);
             }
         });
         foreach (var line in lines) AnsiConsole.MarkupLine(line);
@@ -71,7 +76,6 @@ public static class SolveCommand
             times.Sort();
             AnsiConsole.MarkupLine(Markup.Escape($"{times.Count} levels searched: median {times[times.Count / 2]:0.00} ms, slowest {times[^1]:0.0} ms, total {times.Sum():0} ms"));
         }
-        var target = outPath ?? path;
         LevelFile.Write(target, levels);
         if (failed > 0)
         {

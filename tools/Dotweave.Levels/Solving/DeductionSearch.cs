@@ -24,8 +24,9 @@ namespace Dotweave.Levels.Solving;
 /// failed before are preferred among equals, so it learns where the board is tight.
 ///
 /// It counts solutions up to a limit, so with a limit of two it proves a level has exactly one.
-/// A crossing node is two nodes with the same neighbours (one per path through it); a teleport
-/// pair is two nodes joined by a link that is always used.
+/// A crossing node is two nodes with the same neighbours (one per pass through it; a path may
+/// cross itself there, as on the board); a teleport pair is two nodes joined by a link that is
+/// always used.
 /// </summary>
 public sealed class DeductionSearch
 {
@@ -46,13 +47,13 @@ public sealed class DeductionSearch
 
     // Search state in one array so every change can be undone from one trail.
     private readonly int[] _mem;
-    private readonly int _offYes, _offOpen, _offOther, _offLow, _offHigh, _offFar;
+    private readonly int _offYes, _offOpen, _offOther, _offLow, _offHigh, _offPassed, _offFar;
     private readonly List<long> _trail = new(1 << 12);
     private readonly Queue<int> _queue = new();
     private readonly bool[] _queued;
 
     // Scratch for the floods.
-    private readonly int[] _seen, _reached, _stack;
+    private readonly int[] _seen, _reached, _stack, _reachCount, _reachColour, _reachUnended;
     private int _seenMark, _reachedMark;
     private readonly int[] _weight;
 
@@ -183,7 +184,8 @@ public sealed class DeductionSearch
         _offOther = _offOpen + _vertices;
         _offLow = _offOther + _vertices;
         _offHigh = _offLow + _vertices;
-        _offFar = _offHigh + _vertices;
+        _offPassed = _offHigh + _vertices;
+        _offFar = _offPassed + _vertices;
         _mem = new int[_offFar + _colours + 1];
         for (int v = 0; v < _vertices; v++)
         {
@@ -207,8 +209,8 @@ public sealed class DeductionSearch
                 _symmetric[h0] = true;
                 if (f0 != 0) _impossibleFromStart = true;
             }
-            else if (f0 == 0) _mem[_offHigh + h0] = f1 - 1;
-            else if (f1 == 0) _mem[_offLow + h1] = f0 + 1;
+            else if (f0 == 0) _mem[_offHigh + h0] = f1;
+            else if (f1 == 0) _mem[_offLow + h1] = f0;
             else if (f0 > f1) _impossibleFromStart = true;
             if (Low(h0) > High(h0) || Low(h1) > High(h1)) _impossibleFromStart = true;
             var pairs = new List<(int, int)>();
@@ -223,6 +225,9 @@ public sealed class DeductionSearch
         _queued = new bool[_vertices];
         _seen = new int[_vertices];
         _reached = new int[_vertices];
+        _reachCount = new int[_vertices];
+        _reachColour = new int[_vertices];
+        _reachUnended = new int[_vertices];
         _stack = new int[_vertices * 2 + 2];
         _weight = new int[_vertices];
 
@@ -249,6 +254,9 @@ public sealed class DeductionSearch
         if (!_impossibleFromStart && _colours > 0) Descend();
         return _found;
     }
+
+    /// <summary>Steps over all searches after which the search stops as if out of time.</summary>
+    public long StepCap { get; init; } = long.MaxValue;
 
     public bool TimedOut => _timedOut;
 
@@ -349,6 +357,8 @@ public sealed class DeductionSearch
         if (Yes(v) >= _cap[v] || Yes(w) >= _cap[w]) return false;
         int ov = Other(v), ow = Other(w);
         if (ov == w) return false; // would close a loop
+        // Leaving a crossing and stepping straight back into it is a step back, not a second pass.
+        if ((_multiPartner[w] >= 0 && LinkedTo(v, _multiPartner[w])) || (_multiPartner[v] >= 0 && LinkedTo(w, _multiPartner[v]))) return false;
         int low = Math.Max(Low(v), Low(w)), high = Math.Min(High(v), High(w));
         if (low > high) return false;
         if (SegmentHasStart(v) && SegmentHasStart(w)) return false;
@@ -362,6 +372,13 @@ public sealed class DeductionSearch
             if ((closedV && ov != far) || (closedW && ow != far)) return false;
         }
         return true;
+    }
+
+    private bool LinkedTo(int v, int w)
+    {
+        foreach (int e in _incident[v])
+            if (Edge(e) == Used && OtherEnd(e, v) == w) return true;
+        return false;
     }
 
     /// <summary>Applies the local rules until nothing more follows; false on a contradiction.</summary>
@@ -411,7 +428,7 @@ public sealed class DeductionSearch
         else
         {
             int far = colour != 0 ? Far(colour) : -1;
-            need = far >= 0 && far != v ? 2 : 1;
+            need = (far >= 0 && far != v) || _mem[_offPassed + v] != 0 ? 2 : 1;
         }
         if (yes + open < need) return false;
         if (open > 0 && yes + open == need)
@@ -449,10 +466,8 @@ public sealed class DeductionSearch
         foreach (int half in _crossings)
         {
             int first = StretchEnd(half, -1), second = StretchEnd(half + 1, -1);
-            // The same stretch through both halves is one path crossing itself.
-            if (first == second || first == Other(second)) return Fail(half);
             int c0 = ColourAt(first), c1 = ColourAt(second);
-            if (c0 != 0 && c0 == c1) return Fail(half);
+            if (c0 != 0 && c1 != 0 && c0 > c1) return Fail(half);
             if (_symmetric[half] && !CanonicalWayRound(half)) return Fail(half);
         }
         return true;
@@ -524,7 +539,7 @@ public sealed class DeductionSearch
                     if (_seen[y] == _seenMark || Yes(y) >= _cap[y]) continue;
                     if (Low(y) > c || High(y) < c || SegmentHasStart(y)) continue;
                     _seen[y] = _seenMark;
-                    _reached[y] = _reachedMark;
+                    Reach(y, c);
                     int z = Other(y);
                     if (z == y)
                     {
@@ -534,7 +549,7 @@ public sealed class DeductionSearch
                     // Entering a stretch at one end carries the flood to its other end.
                     if (_seen[z] == _seenMark) continue;
                     _seen[z] = _seenMark;
-                    _reached[z] = _reachedMark;
+                    Reach(z, c);
                     if (OpenCount(z) > 0) _stack[top++] = z;
                 }
             }
@@ -547,8 +562,39 @@ public sealed class DeductionSearch
                 _weight[v]++;
                 return false;
             }
+            if (OpenCount(v) == 0) continue;
+            // Reached by one colour only: the node is that colour's.
+            if (_reachCount[v] == 1 && Low(v) != High(v))
+            {
+                int c = _reachColour[v], o = Other(v);
+                Set(_offLow + v, c);
+                Set(_offHigh + v, c);
+                Set(_offLow + o, c);
+                Set(_offHigh + o, c);
+                Enqueue(v);
+                Enqueue(o);
+            }
+            // Every colour that could reach it ends elsewhere: the node is passed, not ended on.
+            if (_reachUnended[v] == 0 && _mem[_offPassed + v] == 0)
+            {
+                Set(_offPassed + v, 1);
+                Enqueue(v);
+            }
         }
         return true;
+    }
+
+    private void Reach(int v, int c)
+    {
+        if (_reached[v] != _reachedMark)
+        {
+            _reached[v] = _reachedMark;
+            _reachCount[v] = 0;
+            _reachUnended[v] = 0;
+        }
+        _reachCount[v]++;
+        _reachColour[v] = c;
+        if (Far(c) < 0) _reachUnended[v]++;
     }
 
     private void Descend()
@@ -560,12 +606,16 @@ public sealed class DeductionSearch
             OutOfSteps = true;
             return;
         }
-        if ((Steps & 255) == 0 && _clock.Elapsed > _limit)
+        if (Steps > StepCap || ((Steps & 255) == 0 && _clock.Elapsed > _limit))
         {
             _timedOut = true;
             return;
         }
-        if (!Propagate() || !CrossingsInOrder() || !EveryNodeReachable()) return;
+        // Deduce, flood, and deduce again from what the floods found, until neither adds anything.
+        do
+        {
+            if (!Propagate() || !CrossingsInOrder() || !EveryNodeReachable()) return;
+        } while (_queue.Count > 0);
 
         int pick = PickEdge();
         if (pick < 0)
@@ -625,6 +675,7 @@ public sealed class DeductionSearch
     private MapHint? Complete()
     {
         var colourOfVertex = new int[_vertices];
+        var order = new int[_vertices];
         var hint = new MapHint();
         int h = _map.size.y;
         for (int c = 1; c <= _colours; c++)
@@ -641,6 +692,7 @@ public sealed class DeductionSearch
                 if (next < 0) break;
                 if (colourOfVertex[next] != 0) return null;
                 colourOfVertex[next] = c;
+                order[next] = dots.Count;
                 dots.Add(Id(_cellOf[next], h));
                 prev = at;
                 at = next;
@@ -652,8 +704,9 @@ public sealed class DeductionSearch
             if (colourOfVertex[v] == 0) return null;
             int p = _multiPartner[v];
             if (p < v) continue;
-            // Both halves of a crossing: two different paths, each once.
-            if (colourOfVertex[v] == colourOfVertex[p]) return null;
+            // One path through both halves of a crossing enters the first half first; the other way
+            // round is the same solution again.
+            if (!_symmetric[v] && colourOfVertex[v] == colourOfVertex[p] && order[v] > order[p]) return null;
         }
         return hint;
     }

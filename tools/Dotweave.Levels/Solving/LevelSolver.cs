@@ -20,42 +20,76 @@ public static class LevelSolver
     /// <summary>Steps the first turn of each branching order gets; every round after gets four times more.</summary>
     private const long FirstBudget = 2_000;
 
+    /// <summary>
+    /// Past this many steps a board of plain nodes is taken for an open one with many solutions,
+    /// which <see cref="RegionRace"/> finds quicker than a search; its answer then may differ between runs.
+    /// </summary>
+    private const long DeductionBudget = 200_000;
+
     /// <summary>Deep boards recurse once per decided link; this leaves room for 100x100.</summary>
     private const int SearchStackBytes = 256 << 20;
 
     /// <summary>Solves a board that passed <see cref="LevelValidator.ValidateBoard"/>; its own hint is not read.</summary>
-    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null) => Run(map, 1, timeLimit);
+    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null) => Run(map, 1, timeLimit, long.MaxValue);
 
-    /// <summary>Solves a board and goes on to prove no second solution exists.</summary>
-    public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null) => Run(map, 2, timeLimit);
+    /// <summary>
+    /// Solves a board and goes on to prove no second solution exists. Always by search alone, so
+    /// the same board gets the same answer on every run.
+    /// </summary>
+    /// <param name="maxSteps">Give up after this many search steps as well as at the time limit.</param>
+    public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null, long maxSteps = long.MaxValue) => Run(map, 2, timeLimit, maxSteps);
 
     private static bool SameSolution(MapHint a, MapHint b) =>
         a.hintColors.Count == b.hintColors.Count
         && a.hintColors.Zip(b.hintColors).All(p => p.First.colorIndex == p.Second.colorIndex && p.First.dots.SequenceEqual(p.Second.dots));
 
-    private static SolveResult Run(Map map, int wanted, TimeSpan? timeLimit)
+    private static SolveResult Run(Map map, int wanted, TimeSpan? timeLimit, long maxSteps)
     {
         var limit = timeLimit ?? TimeSpan.FromSeconds(30);
         var clock = Stopwatch.StartNew();
         List<MapHint> found = [];
         DeductionSearch? search = null;
+        bool raceGaveUp = false;
         var worker = new Thread(() =>
         {
-            search = new DeductionSearch(map);
+            search = new DeductionSearch(map) { StepCap = maxSteps };
             // Finding a first solution: the two branching orders take turns with a growing budget
             // of steps, since each is lost on boards the other settles at once. Proving the rest
             // of the board empty is then one full search.
-            for (long budget = FirstBudget; ; budget *= 4)
+            bool settled = false;
+            for (long budget = FirstBudget; !settled; budget *= 4)
             {
-                found = search.Search(1, limit - clock.Elapsed, pathsFirst: true, maxSteps: budget).ToList();
-                if (found.Count > 0 || !search.OutOfSteps) break;
-                found = search.Search(1, limit - clock.Elapsed, pathsFirst: false, maxSteps: budget).ToList();
-                if (found.Count > 0 || !search.OutOfSteps) break;
+                bool lastTurn = budget >= DeductionBudget;
+                bool race = lastTurn && wanted == 1 && FrontierSearch.Handles(map);
+                foreach (bool pathsFirst in new[] { true, false })
+                {
+                    found = search.Search(1, limit - clock.Elapsed, pathsFirst, budget).ToList();
+                    settled = found.Count > 0 || !search.OutOfSteps;
+                    if (settled) break;
+                }
+                if (!settled && lastTurn && !race) break;
+                if (!settled && race)
+                {
+                    var raced = RegionRace.Solve(map, limit - clock.Elapsed);
+                    if (raced.Solved) found = [raced.Hint!];
+                    else raceGaveUp = true;
+                    settled = true;
+                }
             }
-            if (wanted > 1 && found.Count > 0 && !search.TimedOut)
+            if (wanted > 1 && !search.TimedOut && (found.Count > 0 || search.OutOfSteps))
             {
-                var all = search.Search(wanted, limit - clock.Elapsed).ToList();
-                if (all.Count >= 2) found = [found[0], all.First(h => !SameSolution(h, found[0]))];
+                // The proof: a search of the whole board, stopped only by a second solution. The
+                // two orders take turns here too, with growing budgets, until one runs to its end.
+                var all = new List<MapHint>();
+                for (long budget = FirstBudget * 4; !search.TimedOut; budget *= 2)
+                {
+                    all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, budget).ToList();
+                    if (!search.OutOfSteps) break;
+                    all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: true, budget).ToList();
+                    if (!search.OutOfSteps) break;
+                }
+                if (found.Count == 0) found = all;
+                else if (all.Count >= 2) found = [found[0], all.First(h => !SameSolution(h, found[0]))];
             }
         }, SearchStackBytes);
         worker.Start();
@@ -63,7 +97,7 @@ public static class LevelSolver
         var elapsed = clock.Elapsed;
         long steps = search!.Steps;
         if (found.Count == 0)
-            return new SolveResult(false, null, steps, elapsed, search.TimedOut ? GaveUp : None);
+            return new SolveResult(false, null, steps, elapsed, search.TimedOut || raceGaveUp ? GaveUp : None);
         string outcome = wanted == 1 ? Found
             : found.Count >= 2 ? NotUnique
             : search.TimedOut ? GaveUp

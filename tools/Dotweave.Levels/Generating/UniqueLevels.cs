@@ -1,0 +1,174 @@
+using Dotweave.Board;
+using Dotweave.Engine;
+using Dotweave.Levels.Solving;
+
+namespace Dotweave.Levels.Generating;
+
+/// <summary>
+/// Levels with exactly one solution. A level is laid as usual; the solver then looks for a second
+/// solution, and where it finds one the level is changed so that the second is ruled out and the
+/// first kept, until the solver proves the first is the only one:
+/// <list type="bullet">
+/// <item>the first node (in board order) the two fill with different colours becomes a node that
+/// admits only its colour in the first;</item>
+/// <item>where the two differ only in the way one path winds, or on a classic board (every far end
+/// pinned, no other node pinned), that path is cut where the two part, and the rest becomes a path
+/// of a new colour starting there.</item>
+/// </list>
+/// A board too open for the solver to settle within its step budget is tightened the same way at
+/// nodes picked by the seed. Everything runs in a fixed order and the solver is budgeted in steps,
+/// not seconds, so a seed always makes the same levels on any machine.
+/// </summary>
+public sealed class UniqueLevels
+{
+    /// <summary>Changes a level may need before it is laid again from scratch.</summary>
+    public const int MaxChanges = 600;
+
+    /// <summary>Fresh layouts tried for one level before the generator gives up.</summary>
+    public const int MaxLayouts = 50;
+
+    /// <summary>Share of the board's nodes pinned (or paths cut) at once when the solver cannot settle a board.</summary>
+    public const double TightenShare = 0.03;
+
+    private readonly LevelGenerator _generator;
+    private readonly Random _rng;
+    private readonly long _solverSteps;
+
+    /// <param name="solverSteps">Search steps the solver gets per try; a board it cannot settle
+    /// within them is tightened further.</param>
+    public UniqueLevels(int seed, long solverSteps = 200_000)
+    {
+        _rng = new Random(seed);
+        _generator = new LevelGenerator(_rng);
+        _solverSteps = solverSteps;
+    }
+
+    public Dictionary<string, int> Rejections => _generator.Rejections;
+
+    public Level? Generate(GeneratorOptions options, int index = 0)
+    {
+        bool classic = false;
+        for (int layout = 0; layout < MaxLayouts; layout++)
+        {
+            var level = _generator.Generate(options, index);
+            if (level == null) return null;
+            var map = level.map!;
+            // The solution every change agrees with: the layout's own, then the solver's first.
+            var reference = map.hint;
+            for (int change = 0; change <= MaxChanges; change++)
+            {
+                var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
+                var result = LevelSolver.SolveUnique(board, maxSteps: _solverSteps);
+                if (result.Outcome == LevelSolver.Unique)
+                {
+                    map.hint = result.Hint!;
+                    return level;
+                }
+                if (result.Outcome == LevelSolver.GaveUp)
+                {
+                    if (!Tighten(map, ref reference, classic)) break;
+                    continue;
+                }
+                if (result.Outcome != LevelSolver.NotUnique) break;
+                reference = result.Hint!;
+                if ((classic || !Pin(map, reference, result.Second!)) && !Cut(map, ref reference, result.Second!)) break;
+            }
+            Rejections["no single solution"] = Rejections.GetValueOrDefault("no single solution") + 1;
+        }
+        return null;
+    }
+
+    private bool Tighten(Map map, ref MapHint reference, bool classic)
+    {
+        int take = Math.Max(1, (int)(map.size.x * map.size.y * TightenShare / (classic ? 4 : 1)));
+        bool any = false;
+        for (int k = 0; k < take; k++)
+        {
+            if (classic)
+            {
+                // Cut the longest paths in two at a node picked by the seed.
+                var longest = reference.hintColors.OrderByDescending(p => p.dots.Count).ThenBy(p => p.colorIndex).First();
+                if (longest.dots.Count < 6) break;
+                any |= CutAt(map, ref reference, longest.colorIndex, 2 + _rng.Next(longest.dots.Count - 4));
+                continue;
+            }
+            var colours = Colours(map, reference);
+            var open = Enumerable.Range(0, colours.Length).Where(i => colours[i] != 0 && IsOpenSingle(map.dots[i])).ToList();
+            if (open.Count == 0) break;
+            int j = open[_rng.Next(open.Count)];
+            map.dots[j] = PathLevelBuilder.Dot(DotMode.Single, colours[j]);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Pins the first node the two solutions colour differently; false when there is none to pin.</summary>
+    private static bool Pin(Map map, MapHint first, MapHint second)
+    {
+        var a = Colours(map, first);
+        var b = Colours(map, second);
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (a[i] == b[i] || a[i] == 0 || !IsOpenSingle(map.dots[i])) continue;
+            map.dots[i] = PathLevelBuilder.Dot(DotMode.Single, a[i]);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Cuts the first path (in colour order) whose two versions part, where they part.</summary>
+    private static bool Cut(Map map, ref MapHint reference, MapHint second)
+    {
+        foreach (var path in reference.hintColors.OrderBy(p => p.colorIndex))
+        {
+            var other = second.GetHintColor(path.colorIndex);
+            int j = 1;
+            while (other != null && j < path.dots.Count && j < other.dots.Count && path.dots[j] == other.dots[j]) j++;
+            if (other != null && j >= path.dots.Count && j >= other.dots.Count) continue;
+            // The second solution's path leaves the node at j-1 another way: cutting at j makes
+            // that node the far end of this colour, which the second does not end on.
+            if (path.dots.Count >= 4 && CutAt(map, ref reference, path.colorIndex, Math.Clamp(j, 2, path.dots.Count - 2))) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Splits a path: the part from node <paramref name="at"/> on becomes a new colour starting
+    /// there, and the node before it, now this colour's far end, admits only this colour.
+    /// </summary>
+    private static bool CutAt(Map map, ref MapHint reference, int colour, int at)
+    {
+        var path = reference.GetHintColor(colour);
+        if (path == null || at < 2 || at > path.dots.Count - 2) return false;
+        int h = map.size.y;
+        int Index(Int2 id) => id.x * h + id.y;
+        var tail = path.dots.GetRange(at, path.dots.Count - at);
+        // Crossings and teleports keep what they admit; a cut through them is not worth the care.
+        if (tail.Any(id => map.dots[Index(id)].dotMode != DotMode.Single) || map.dots[Index(path.dots[at - 1])].dotMode != DotMode.Single) return false;
+        int fresh = reference.hintColors.Max(p => p.colorIndex) + 1;
+        map.dots[Index(tail[0])] = PathLevelBuilder.Dot(DotMode.Start, fresh);
+        foreach (var id in tail.Skip(1))
+            if (map.dots[Index(id)].colorIndexs[0] == colour) map.dots[Index(id)] = PathLevelBuilder.Dot(DotMode.Single, fresh);
+        map.dots[Index(path.dots[at - 1])] = PathLevelBuilder.Dot(DotMode.Single, colour);
+        var next = new MapHint();
+        foreach (var p in reference.hintColors)
+            next.hintColors.Add(p.colorIndex == colour
+                ? new HintColor { colorIndex = colour, dots = p.dots.GetRange(0, at) }
+                : p);
+        next.hintColors.Add(new HintColor { colorIndex = fresh, dots = tail });
+        reference = next;
+        return true;
+    }
+
+    private static bool IsOpenSingle(MapDot dot) => dot.dotMode == DotMode.Single && dot.colorIndexs[0] == 0;
+
+    /// <summary>The colour each ordinary node is filled with; 0 for the rest and for crossings.</summary>
+    private static int[] Colours(Map map, MapHint hint)
+    {
+        var colours = new int[map.size.x * map.size.y];
+        foreach (var path in hint.hintColors)
+            foreach (Int2 id in path.dots)
+                colours[id.x * map.size.y + id.y] = path.colorIndex;
+        return colours;
+    }
+}
