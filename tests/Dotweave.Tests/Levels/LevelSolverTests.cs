@@ -36,8 +36,9 @@ public sealed class LevelSolverTests
         var result = SolveFromNodes(AllKinds());
         Assert.True(result.Solved);
         var one = result.Hint!.GetHintColor(1)!.dots;
-        // Colour 1 must end on the node only it admits, coming out of the teleport pair.
-        Assert.Equal(new Int2(2, 1), one[^1]);
+        // Colour 1 must pass the node only it admits, coming out of the teleport pair (it may then
+        // cross itself at the crossing, as a drag may).
+        Assert.Contains(new Int2(2, 1), one);
     }
 
     [Fact]

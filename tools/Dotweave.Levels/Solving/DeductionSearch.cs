@@ -250,6 +250,7 @@ public sealed class DeductionSearch
         _stepsLeft = maxSteps;
         _found.Clear();
         OutOfSteps = false;
+        _timedOut = false;
         _clock.Restart();
         if (!_impossibleFromStart && _colours > 0) Descend();
         return _found;
@@ -467,7 +468,8 @@ public sealed class DeductionSearch
         {
             int first = StretchEnd(half, -1), second = StretchEnd(half + 1, -1);
             int c0 = ColourAt(first), c1 = ColourAt(second);
-            if (c0 != 0 && c1 != 0 && c0 > c1) return Fail(half);
+            // Interchangeable halves are told apart by CanonicalWayRound instead.
+            if (!_symmetric[half] && c0 != 0 && c1 != 0 && c0 > c1) return Fail(half);
             if (_symmetric[half] && !CanonicalWayRound(half)) return Fail(half);
         }
         return true;

@@ -24,7 +24,10 @@ public static class LevelSolver
     /// Past this many steps a board of plain nodes is taken for an open one with many solutions,
     /// which <see cref="RegionRace"/> finds quicker than a search; its answer then may differ between runs.
     /// </summary>
-    private const long DeductionBudget = 200_000;
+    private const long DeductionBudget = 30_000;
+
+    /// <summary>Time the search gets on such a board before the race takes over.</summary>
+    private static readonly TimeSpan RaceAfter = TimeSpan.FromMilliseconds(300);
 
     /// <summary>Deep boards recurse once per decided link; this leaves room for 100x100.</summary>
     private const int SearchStackBytes = 256 << 20;
@@ -49,34 +52,38 @@ public static class LevelSolver
         var clock = Stopwatch.StartNew();
         List<MapHint> found = [];
         DeductionSearch? search = null;
-        bool raceGaveUp = false;
+        bool gaveUp = false;
         var worker = new Thread(() =>
         {
             search = new DeductionSearch(map) { StepCap = maxSteps };
             // Finding a first solution: the two branching orders take turns with a growing budget
             // of steps, since each is lost on boards the other settles at once. Proving the rest
             // of the board empty is then one full search.
+            bool race = wanted == 1 && FrontierSearch.Handles(map);
             bool settled = false;
             for (long budget = FirstBudget; !settled; budget *= 4)
             {
                 bool lastTurn = budget >= DeductionBudget;
-                bool race = lastTurn && wanted == 1 && FrontierSearch.Handles(map);
                 foreach (bool pathsFirst in new[] { true, false })
                 {
-                    found = search.Search(1, limit - clock.Elapsed, pathsFirst, budget).ToList();
-                    settled = found.Count > 0 || !search.OutOfSteps;
-                    if (settled) break;
+                    // On an open board of plain nodes the reshaping race soon does better than search.
+                    var left = limit - clock.Elapsed;
+                    found = search.Search(1, race && left > RaceAfter ? RaceAfter : left, pathsFirst, budget).ToList();
+                    if (found.Count > 0 || (!search.OutOfSteps && !search.TimedOut)) { settled = true; break; }
+                    if (search.TimedOut && !race) { settled = gaveUp = true; break; }
+                    if (search.TimedOut) lastTurn = true;
                 }
-                if (!settled && lastTurn && !race) break;
-                if (!settled && race)
+                if (settled || !lastTurn) continue;
+                if (wanted > 1) break;
+                if (race)
                 {
                     var raced = RegionRace.Solve(map, limit - clock.Elapsed);
                     if (raced.Solved) found = [raced.Hint!];
-                    else raceGaveUp = true;
+                    else gaveUp = true;
                     settled = true;
                 }
             }
-            if (wanted > 1 && !search.TimedOut && (found.Count > 0 || search.OutOfSteps))
+            if (wanted > 1 && !gaveUp)
             {
                 // The proof: a search of the whole board, stopped only by a second solution. The
                 // two orders take turns here too, with growing budgets, until one runs to its end.
@@ -88,6 +95,7 @@ public static class LevelSolver
                     all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: true, budget).ToList();
                     if (!search.OutOfSteps) break;
                 }
+                gaveUp |= search.TimedOut;
                 if (found.Count == 0) found = all;
                 else if (all.Count >= 2) found = [found[0], all.First(h => !SameSolution(h, found[0]))];
             }
@@ -97,10 +105,10 @@ public static class LevelSolver
         var elapsed = clock.Elapsed;
         long steps = search!.Steps;
         if (found.Count == 0)
-            return new SolveResult(false, null, steps, elapsed, search.TimedOut || raceGaveUp ? GaveUp : None);
+            return new SolveResult(false, null, steps, elapsed, gaveUp ? GaveUp : None);
         string outcome = wanted == 1 ? Found
             : found.Count >= 2 ? NotUnique
-            : search.TimedOut ? GaveUp
+            : gaveUp ? GaveUp
             : Unique;
         return new SolveResult(true, found[0], steps, elapsed, outcome)
         {

@@ -1,0 +1,182 @@
+using Dotweave.Board;
+using Dotweave.Engine;
+using Dotweave.Levels.Commands;
+using Dotweave.Levels.Generating;
+using Dotweave.Levels.Solving;
+using static Dotweave.Tests.Levels.LevelFixtures;
+
+namespace Dotweave.Tests.Levels;
+
+/// <summary>
+/// Counting solutions: the solver's count (none, one, more) against a brute-force count that lays
+/// the paths in start order step by step with the validator's rules, on boards small enough to
+/// enumerate; then the bench set and the generator that makes such levels.
+/// </summary>
+public sealed class UniqueSolutionTests
+{
+    /// <summary>Every way to fill the board, up to <paramref name="cap"/>, by plain enumeration.</summary>
+    private static int BruteForce(Map map, int cap = 3)
+    {
+        int h = map.size.y, n = map.size.x * h;
+        var kind = new DotMode[n];
+        var admits = new int[n, 2];
+        var starts = new List<int>();
+        var teleports = new List<int>();
+        for (int i = 0; i < n; i++)
+        {
+            var dot = i < map.dots.Count ? map.dots[i] : null;
+            kind[i] = dot?.dotMode ?? DotMode.Hide;
+            if (dot == null) continue;
+            admits[i, 0] = dot.colorIndexs[0];
+            admits[i, 1] = dot.colorIndexs[1];
+            if (kind[i] == DotMode.Start) starts.Add(i);
+            if (kind[i] == DotMode.Teleport) teleports.Add(i);
+        }
+        var neighbours = MapNeighbours.IndexTable(map.levelMode, map.size);
+        var filled = new int[n];
+        int found = 0;
+
+        bool Admits(int cell, int colour)
+        {
+            if (kind[cell] is DotMode.Hide or DotMode.Start) return false;
+            int slot = kind[cell] == DotMode.Multi ? filled[cell] : filled[cell] == 0 ? 0 : 2;
+            return slot < 2 && (admits[cell, slot] == 0 || admits[cell, slot] == colour);
+        }
+
+        void Path(int p, int at, int before)
+        {
+            if (found >= cap) return;
+            // Stop here: the next colour's path, or the end of the board.
+            if (p + 1 < starts.Count) Path(p + 1, starts[p + 1], -1);
+            else if (Enumerable.Range(0, n).All(i => filled[i] >= kind[i] switch { DotMode.Multi => 2, DotMode.Single or DotMode.Teleport => 1, _ => 0 })) found++;
+            int colour = admits[starts[p], 0];
+            foreach (int next in neighbours[at])
+            {
+                if (next == before || !Admits(next, colour)) continue;
+                filled[next]++;
+                if (kind[next] == DotMode.Teleport)
+                {
+                    int exit = teleports[0] == next ? teleports[1] : teleports[0];
+                    filled[exit]++;
+                    Path(p, exit, next);
+                    filled[exit]--;
+                }
+                else Path(p, next, at);
+                filled[next]--;
+            }
+        }
+
+        if (starts.Count > 0) Path(0, starts[0], -1);
+        return found;
+    }
+
+    private static Map Board(MapMode mode, int w, int h, params (int x, int y, DotMode mode, int a, int b)[] dots)
+    {
+        var map = new Map { levelMode = mode, size = new Int2(w, h) };
+        for (int i = 0; i < w * h; i++) map.dots.Add(PathLevelBuilder.Dot(DotMode.Single));
+        foreach (var d in dots) map.dots[d.x * h + d.y] = PathLevelBuilder.Dot(d.mode, d.a, d.b);
+        return map;
+    }
+
+    public static TheoryData<string, Map, int> SmallBoards() => new()
+    {
+        { "a row filled from its end", Board(MapMode.Square, 3, 1, (0, 0, DotMode.Start, 1, 0)), 1 },
+        { "a row started in the middle", Board(MapMode.Square, 3, 1, (1, 0, DotMode.Start, 1, 0)), 0 },
+        { "a square walked either way round", Board(MapMode.Square, 2, 2, (0, 0, DotMode.Start, 1, 0)), 2 },
+        { "two colours, either sharing the last node", Board(MapMode.Square, 2, 2, (0, 0, DotMode.Start, 1, 0), (0, 1, DotMode.Single, 1, 0), (1, 0, DotMode.Start, 2, 0)), 2 },
+        { "a node no colour may reach", Board(MapMode.Square, 3, 1, (0, 0, DotMode.Start, 1, 0), (2, 0, DotMode.Single, 2, 0)), 0 },
+        { "a crossing two paths pass", Board(MapMode.Square, 3, 3, (1, 0, DotMode.Start, 1, 0), (0, 1, DotMode.Start, 2, 0), (1, 1, DotMode.Multi, 0, 0), (0, 0, DotMode.Hide, 0, 0), (2, 0, DotMode.Hide, 0, 0), (0, 2, DotMode.Hide, 0, 0), (2, 2, DotMode.Hide, 0, 0)), 2 },
+        { "a path through a teleport pair and back", Board(MapMode.Square, 4, 1, (0, 0, DotMode.Start, 1, 0), (1, 0, DotMode.Teleport, 0, 0), (3, 0, DotMode.Teleport, 0, 0)), 1 },
+        { "a hexagonal rhombus", Board(MapMode.Hexa, 2, 2, (0, 0, DotMode.Start, 1, 0), (1, 1, DotMode.Single, 1, 0)), 2 },
+        { "the kinds fixture", AllKinds().map!, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SmallBoards))]
+    public void The_solver_counts_none_one_or_more_as_plain_enumeration_does(string board, Map map, int expected)
+    {
+        var nodesOnly = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
+        int brute = BruteForce(nodesOnly);
+        if (expected >= 0) Assert.Equal(expected, Math.Min(brute, 2));
+        var result = LevelSolver.SolveUnique(nodesOnly, TimeSpan.FromSeconds(20));
+        Assert.True(result.Proven, board);
+        Assert.Equal(Math.Min(brute, 2), result.Solutions);
+        Assert.Equal(brute switch { 0 => LevelSolver.None, 1 => LevelSolver.Unique, _ => LevelSolver.NotUnique }, result.Outcome);
+        foreach (var hint in new[] { result.Hint, result.Second }.OfType<MapHint>())
+            Assert.Empty(LevelValidator.ValidateSolution(new Map { levelMode = map.levelMode, size = map.size, dots = map.dots, hint = hint }, 0));
+    }
+
+    [Fact]
+    public void Generated_small_boards_of_every_kind_are_counted_as_plain_enumeration_counts_them()
+    {
+        // Boards the tool made without caring how many solutions they have: the count must agree.
+        var wrong = new List<string>();
+        int seed = 0;
+        foreach (var mode in new[] { MapMode.Square, MapMode.Hexa })
+            foreach (var (w, h) in new[] { (3, 3), (3, 4), (4, 4) })
+                foreach (var options in new[]
+                {
+                    new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = 2, MinPathLength = 2 },
+                    new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = 3, FixedEnds = 1, MinPathLength = 2 },
+                    new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = 2, Multi = 1, MinPathLength = 2 },
+                    new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = 2, Teleport = true, MinPathLength = 2 },
+                })
+                {
+                    var level = new LevelGenerator(++seed).Generate(options);
+                    if (level == null) continue;
+                    var map = new Map { levelMode = mode, size = level.map!.size, dots = level.map.dots };
+                    int brute = Math.Min(BruteForce(map), 2);
+                    var result = LevelSolver.SolveUnique(map, TimeSpan.FromSeconds(20));
+                    if (!result.Proven || result.Solutions != brute) wrong.Add($"{mode} {w}x{h} seed {seed}: enumeration {brute}, solver {result.Outcome}");
+                }
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
+    public void A_sample_of_the_bench_set_is_proven_to_have_one_solution_each()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "benchlevels");
+        var files = Directory.GetFiles(folder, "*.json");
+        Assert.NotEmpty(files);
+        var wrong = new List<string>();
+        foreach (var file in files)
+        {
+            var level = LevelFile.Read(file)[0];
+            var map = level.map!;
+            if (map.size.x * map.size.y > 400) continue;
+            var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
+            var result = LevelSolver.SolveUnique(board, TimeSpan.FromSeconds(20));
+            board.hint = result.Hint ?? new MapHint();
+            if (result.Outcome != LevelSolver.Unique || LevelValidator.ValidateSolution(board, 0).Count > 0) wrong.Add($"{Path.GetFileName(file)}: {result.Outcome}");
+        }
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
+    public void Generate_unique_makes_the_same_file_from_the_same_seed_and_only_single_solution_levels()
+    {
+        var dir = Directory.CreateTempSubdirectory("dotweave-unique-");
+        try
+        {
+            foreach (var options in new[]
+            {
+                new GeneratorOptions { Width = 7, Height = 7, Colours = 6, FixedEnds = 1 },
+                new GeneratorOptions { Mode = MapMode.Hexa, Width = 7, Height = 7, Colours = 5, Multi = 1, Teleport = true, Holes = 2 },
+            })
+            {
+                var first = Path.Combine(dir.FullName, "a.json");
+                var second = Path.Combine(dir.FullName, "b.json");
+                Assert.Equal(ExitCodes.Ok, GenerateCommand.Run(first, 5, 3, options, unique: true));
+                Assert.Equal(ExitCodes.Ok, GenerateCommand.Run(second, 5, 3, options, unique: true));
+                Assert.Equal(File.ReadAllText(first), File.ReadAllText(second));
+                foreach (var level in LevelFile.Read(first))
+                {
+                    Assert.Empty(LevelValidator.Validate(level, 0));
+                    var map = level.map!;
+                    Assert.Equal(LevelSolver.Unique, LevelSolver.SolveUnique(new Map { levelMode = map.levelMode, size = map.size, dots = map.dots }).Outcome);
+                }
+            }
+        }
+        finally { dir.Delete(true); }
+    }
+}
