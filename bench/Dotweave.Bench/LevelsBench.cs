@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Dotweave.Board;
+using Dotweave.Puzzle;
 using Dotweave.Content;
 using Dotweave.Levels.Generating;
 using Dotweave.Levels.Solving;

@@ -1,5 +1,4 @@
-using Dotweave.Board;
-using Dotweave.Engine;
+using Dotweave.Puzzle;
 using Dotweave.Levels.Commands;
 using Dotweave.Levels.Generating;
 using Dotweave.Levels.Solving;

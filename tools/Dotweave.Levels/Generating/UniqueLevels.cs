@@ -1,5 +1,4 @@
-using Dotweave.Board;
-using Dotweave.Engine;
+using Dotweave.Puzzle;
 using Dotweave.Levels.Solving;
 
 namespace Dotweave.Levels.Generating;

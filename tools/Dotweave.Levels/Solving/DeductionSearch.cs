@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using Dotweave.Board;
-using Dotweave.Engine;
+using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Solving;
 

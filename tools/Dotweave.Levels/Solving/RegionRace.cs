@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Dotweave.Board;
+using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Solving;
 
