@@ -11,8 +11,8 @@ namespace Dotweave.Engine.Raylib;
 internal sealed class FontFace : IDisposable
 {
     // Every size is rasterized on a worker while the window opens (see Prepare); an atlas goes to
-    // the GPU the first time a text of its size is drawn, since a screen uses few sizes. The
-    // largest one, which every width comes from, goes up at once.
+    // the GPU the first time a text of its size is drawn, since a screen uses few sizes. Widths
+    // come from the largest one's glyphs, which need no GPU at all.
     private readonly Font?[] _atlases;
     private readonly GlyphAtlas?[] _pending;
     private readonly int[] _sizes;
@@ -25,7 +25,6 @@ internal sealed class FontFace : IDisposable
     {
         _sizes = owned ? sizes : new[] { metrics.BaseSize };
         _atlases = new Font?[_sizes.Length];
-        _atlases[^1] = metrics;
         _pending = owned ? pending : new GlyphAtlas?[1];
         _owned = owned;
         Source = source;
@@ -36,8 +35,8 @@ internal sealed class FontFace : IDisposable
     /// <summary>The file the face was loaded from, or "built-in".</summary>
     public string Source { get; }
 
-    /// <summary>The font whose glyph advances define every width.</summary>
-    public Font MetricsFont => _metrics;
+    /// <summary>The font whose glyph advances define every width, on the GPU (raylib measures only a font that is).</summary>
+    public Font MetricsFont => Atlas(_atlases.Length - 1);
 
     /// <summary>A face rasterized at every size but not yet on the GPU.</summary>
     public sealed record Raster(string? Path, int[] Sizes, GlyphAtlas?[] Atlases);
@@ -78,7 +77,7 @@ internal sealed class FontFace : IDisposable
     public static FontFace Load(Raster raster)
     {
         if (raster.Path != null && raster.Atlases[^1] is { } largest)
-            return new FontFace(largest.Upload(), raster.Sizes, raster.Atlases, owned: true, raster.Path);
+            return new FontFace(largest.Metrics(), raster.Sizes, raster.Atlases, owned: true, raster.Path);
         return new FontFace(RL.GetFontDefault(), raster.Sizes, raster.Atlases, owned: false, "built-in");
     }
 
@@ -126,10 +125,22 @@ internal sealed class FontFace : IDisposable
     {
         int i = 0;
         while (i < _sizes.Length - 1 && _sizes[i] < fontSize * 0.95f) i++;
+        return Atlas(i);
+    }
+
+    private Font Atlas(int i)
+    {
         if (_atlases[i] is { } atlas) return atlas;
-        // One that could not be made stays the largest, drawn smaller.
-        _atlases[i] = _pending[i]?.Upload() ?? _metrics;
-        _pending[i] = null;
+        if (_pending[i] is { } pending)
+        {
+            _atlases[i] = pending.Upload();
+            _pending[i] = null;
+        }
+        else
+        {
+            // One that could not be made stays the largest, drawn smaller.
+            _atlases[i] = i == _atlases.Length - 1 ? _metrics : Atlas(_atlases.Length - 1);
+        }
         return _atlases[i]!.Value;
     }
 
@@ -141,9 +152,11 @@ internal sealed class FontFace : IDisposable
             _pending[i] = null;
         }
         if (!_owned) return;
+        uint largest = _atlases[^1]?.Texture.Id ?? 0;
         for (int i = 0; i < _atlases.Length; i++)
         {
-            if (_atlases[i] is { } f && (i == _atlases.Length - 1 || f.Texture.Id != _metrics.Texture.Id)) RL.UnloadFont(f);
+            // The sizes that fell back to the largest share its font; it is freed once, as itself.
+            if (_atlases[i] is { } f && (i == _atlases.Length - 1 || f.Texture.Id != largest)) RL.UnloadFont(f);
             _atlases[i] = null;
         }
     }

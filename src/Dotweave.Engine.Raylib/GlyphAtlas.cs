@@ -48,6 +48,16 @@ internal sealed unsafe class GlyphAtlas
         }
     }
 
+    /// <summary>
+    /// The glyphs as a font without its texture: enough to measure with (advances and boxes), not
+    /// to draw. It shares the glyphs <see cref="Upload"/> hands over later.
+    /// </summary>
+    public Font Metrics()
+    {
+        if (_glyphs == null) throw new InvalidOperationException("the atlas was uploaded or freed already");
+        return new Font { BaseSize = Size, GlyphCount = _count, GlyphPadding = Padding, Recs = _recs, Glyphs = _glyphs };
+    }
+
     /// <summary>Puts the atlas on the GPU and hands the glyphs over to the returned font (freed with UnloadFont).</summary>
     public Font Upload()
     {
