@@ -121,10 +121,10 @@ public static class LevelsBench
             }
             times.Sort();
             var name = Path.GetFileNameWithoutExtension(file);
-            var more = $"{proven}/{levels.Count} proven unique, slowest {times[^1]:0.0} ms" + (failures.Count > 0 ? ", " + string.Join("; ", failures.Take(3)) : "");
+            var more = $"{proven}/{levels.Count} proven unique" + (failures.Count > 0 ? ", " + string.Join("; ", failures.Take(3)) : "");
             bool ok = large
                 ? Report($"bench set {name}, slowest", times[^1], 2000, "ms", more)
-                : Report($"bench set {name}, median", times[times.Count / 2], 10, "ms", more);
+                : Report($"bench set {name}, slowest", times[^1], 100, "ms", more + $", median {times[times.Count / 2]:0.00} ms");
             met &= ok && proven == levels.Count;
         }
         upTo40x20.Sort();

@@ -27,7 +27,10 @@ public static class LevelSolver
     private const long DeductionBudget = 30_000;
 
     /// <summary>Time the search gets on such a board before the race takes over.</summary>
-    private static readonly TimeSpan RaceAfter = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan RaceAfter = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Boards up to this many positions are searched on the caller's thread.</summary>
+    private const int InlineNodes = 256;
 
     /// <summary>Deep boards recurse once per decided link; this leaves room for 100x100.</summary>
     private const int SearchStackBytes = 256 << 20;
@@ -53,13 +56,14 @@ public static class LevelSolver
         List<MapHint> found = [];
         DeductionSearch? search = null;
         bool gaveUp = false;
-        var worker = new Thread(() =>
+        void Work()
         {
             search = new DeductionSearch(map) { StepCap = maxSteps };
             // Finding a first solution: the two branching orders take turns with a growing budget
             // of steps, since each is lost on boards the other settles at once. Proving the rest
             // of the board empty is then one full search.
             bool race = wanted == 1 && FrontierSearch.Handles(map);
+            var raceAt = clock.Elapsed + RaceAfter;
             bool settled = false;
             for (long budget = FirstBudget; !settled; budget *= 4)
             {
@@ -68,7 +72,8 @@ public static class LevelSolver
                 {
                     // On an open board of plain nodes the reshaping race soon does better than search.
                     var left = limit - clock.Elapsed;
-                    found = search.Search(1, race && left > RaceAfter ? RaceAfter : left, pathsFirst, budget).ToList();
+                    var untilRace = raceAt - clock.Elapsed;
+                    found = search.Search(1, race && left > untilRace ? untilRace : left, pathsFirst, budget).ToList();
                     if (found.Count > 0 || (!search.OutOfSteps && !search.TimedOut)) { settled = true; break; }
                     if (search.TimedOut && !race) { settled = gaveUp = true; break; }
                     if (search.TimedOut) lastTurn = true;
@@ -99,9 +104,16 @@ public static class LevelSolver
                 if (found.Count == 0) found = all;
                 else if (all.Count >= 2) found = [found[0], all.First(h => !SameSolution(h, found[0]))];
             }
-        }, SearchStackBytes);
-        worker.Start();
-        worker.Join();
+        }
+        // Small boards recurse shallowly and are solved on the caller's thread; a thread of its
+        // own would cost more than most of them take.
+        if (map.size.x * map.size.y <= InlineNodes) Work();
+        else
+        {
+            var worker = new Thread(Work, SearchStackBytes);
+            worker.Start();
+            worker.Join();
+        }
         var elapsed = clock.Elapsed;
         long steps = search!.Steps;
         if (found.Count == 0)
