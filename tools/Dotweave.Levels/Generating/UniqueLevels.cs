@@ -10,9 +10,8 @@ namespace Dotweave.Levels.Generating;
 /// <list type="bullet">
 /// <item>the first node (in board order) the two fill with different colours becomes a node that
 /// admits only its colour in the first;</item>
-/// <item>where the two differ only in the way one path winds, or on a classic board (every far end
-/// pinned, no other node pinned), that path is cut where the two part, and the rest becomes a path
-/// of a new colour starting there.</item>
+/// <item>where the two differ only in the way one path winds, that path is cut where the two
+/// part, and the rest becomes a path of a new colour starting there.</item>
 /// </list>
 /// A board too open for the solver to settle within its step budget is tightened the same way at
 /// nodes picked by the seed. Everything runs in a fixed order and the solver is budgeted in steps,
@@ -26,7 +25,7 @@ public sealed class UniqueLevels
     /// <summary>Fresh layouts tried for one level before the generator gives up.</summary>
     public const int MaxLayouts = 50;
 
-    /// <summary>Share of the board's nodes pinned (or paths cut) at once when the solver cannot settle a board.</summary>
+    /// <summary>Share of the board's nodes pinned at once when the solver cannot settle a board.</summary>
     public const double TightenShare = 0.03;
 
     private readonly LevelGenerator _generator;
@@ -46,7 +45,6 @@ public sealed class UniqueLevels
 
     public Level? Generate(GeneratorOptions options, int index = 0)
     {
-        bool classic = false;
         for (int layout = 0; layout < MaxLayouts; layout++)
         {
             var level = _generator.Generate(options, index);
@@ -65,40 +63,31 @@ public sealed class UniqueLevels
                 }
                 if (result.Outcome == LevelSolver.GaveUp)
                 {
-                    if (!Tighten(map, ref reference, classic)) break;
+                    if (!Tighten(map, reference)) break;
                     continue;
                 }
                 if (result.Outcome != LevelSolver.NotUnique) break;
                 reference = result.Hint!;
-                if ((classic || !Pin(map, reference, result.Second!)) && !Cut(map, ref reference, result.Second!)) break;
+                if (!Pin(map, reference, result.Second!) && !Cut(map, ref reference, result.Second!)) break;
             }
             Rejections["no single solution"] = Rejections.GetValueOrDefault("no single solution") + 1;
         }
         return null;
     }
 
-    private bool Tighten(Map map, ref MapHint reference, bool classic)
+    private bool Tighten(Map map, MapHint reference)
     {
-        int take = Math.Max(1, (int)(map.size.x * map.size.y * TightenShare / (classic ? 4 : 1)));
-        bool any = false;
-        for (int k = 0; k < take; k++)
+        int take = Math.Max(1, (int)(map.size.x * map.size.y * TightenShare));
+        var colours = Colours(map, reference);
+        var open = Enumerable.Range(0, colours.Length).Where(i => colours[i] != 0 && IsOpenSingle(map.dots[i])).ToList();
+        if (open.Count == 0) return false;
+        for (int k = 0; k < take && open.Count > 0; k++)
         {
-            if (classic)
-            {
-                // Cut the longest paths in two at a node picked by the seed.
-                var longest = reference.hintColors.OrderByDescending(p => p.dots.Count).ThenBy(p => p.colorIndex).First();
-                if (longest.dots.Count < 6) break;
-                any |= CutAt(map, ref reference, longest.colorIndex, 2 + _rng.Next(longest.dots.Count - 4));
-                continue;
-            }
-            var colours = Colours(map, reference);
-            var open = Enumerable.Range(0, colours.Length).Where(i => colours[i] != 0 && IsOpenSingle(map.dots[i])).ToList();
-            if (open.Count == 0) break;
-            int j = open[_rng.Next(open.Count)];
-            map.dots[j] = PathLevelBuilder.Dot(DotMode.Single, colours[j]);
-            any = true;
+            int j = _rng.Next(open.Count);
+            map.dots[open[j]] = PathLevelBuilder.Dot(DotMode.Single, colours[open[j]]);
+            open.RemoveAt(j);
         }
-        return any;
+        return true;
     }
 
     /// <summary>Pins the first node the two solutions colour differently; false when there is none to pin.</summary>
