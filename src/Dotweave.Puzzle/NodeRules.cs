@@ -26,10 +26,11 @@ public static class NodeRules
         if (dot.dotMode == DotMode.Start) return NodeRefusal.StartNode;
         if (node.Filled) return NodeRefusal.Taken;
         if (dot.dotMode == DotMode.Multi ? node.Slot(0) != 0 && node.Slot(1) != 0 : node.Slot(0) != 0) return NodeRefusal.Taken;
-        int deciding = dot.colorIndexs[DecidingEntry(node)];
-        // Entry 0 admits any colour, the same colour that already fills slot 0 included.
-        return deciding == 0 || deciding == colorIndex ? NodeRefusal.None : NodeRefusal.WrongColour;
+        return EntryAdmits(dot.colorIndexs[DecidingEntry(node)], colorIndex) ? NodeRefusal.None : NodeRefusal.WrongColour;
     }
+
+    /// <summary>A colour entry admits its own colour, and entry 0 every colour (the one already in slot 0 included).</summary>
+    public static bool EntryAdmits(int entry, int colorIndex) => entry == 0 || entry == colorIndex;
 
     /// <summary>Which colour entry decides the next path: entry 1 once a multi node holds its first path, else entry 0.</summary>
     public static int DecidingEntry(IBoardNode node) =>

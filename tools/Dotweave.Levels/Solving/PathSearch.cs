@@ -301,7 +301,7 @@ public sealed class PathSearch
             : Admits(_a0[cell], c) && Admits(_a1[cell], _colour[q]);
     }
 
-    private static bool Admits(int entry, int colour) => entry == 0 || entry == colour;
+    private static bool Admits(int entry, int colour) => NodeRules.EntryAdmits(entry, colour);
 
     private void Enter(int p, int cell)
     {
