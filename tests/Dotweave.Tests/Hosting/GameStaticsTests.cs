@@ -26,6 +26,9 @@ public sealed class GameStaticsTests
     {
         // A dependency check that finishes on its worker after its run was torn down compares run numbers.
         ["Dotweave.Ads.FirebaseManager._run"] = "counts runs, so a late check of an old run is told apart",
+        // What it holds counts only while it equals the run counter; a late check of an old run
+        // may leave that old number behind after any reset, by design.
+        ["Dotweave.Ads.FirebaseManager._initializedInRun"] = "the run whose dependency check finished",
     };
 
     /// <summary>Values by value; objects by identity, so a static pointing to another run's object counts as left over.</summary>
