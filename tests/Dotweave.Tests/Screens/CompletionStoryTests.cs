@@ -1,5 +1,5 @@
-using Dotweave.Board;
 using Dotweave.Ads;
+using Dotweave.Board;
 using Dotweave.Engine.Services.Ads;
 using Dotweave.Flow;
 using Dotweave.Media;
