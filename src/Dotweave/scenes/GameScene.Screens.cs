@@ -637,7 +637,7 @@ public static partial class GameScene
         return flash;
     }
 
-    /// <summary>The one-line answer to a press: a dark rounded strip low over every screen, above the bottom controls.</summary>
+    /// <summary>The one-line answer to a press: a light rounded strip low over every screen, above the bottom controls.</summary>
     private static SceneObject BuildToast(SceneObject root)
     {
         var o = UiKit.Fill(root, "Toast");
@@ -648,9 +648,9 @@ public static partial class GameScene
             f.stretchHeight = true;
             f.contentBottomBand = BannerSpace + 325;
         });
-        var strip = UiKit.Box(frame, "Strip", UiKit.Bottom, new Vec2(0, BannerSpace + 400), new Vec2(940, 150));
-        UiKit.Picture(strip, ScreenIcons.Pill, new Color(0.07f, 0.07f, 0.16f, 0.92f), sliced: true);
-        var text = UiKit.Label(strip, "Text", "", 44, ScreenColors.Text, UiKit.Center, Vec2.Zero, new Vec2(860, 130), bold: true);
+        var strip = UiKit.Box(frame, "Strip", UiKit.Bottom, new Vec2(0, BannerSpace + 340), new Vec2(940, 140));
+        UiKit.Picture(strip, ScreenIcons.Pill, ScreenColors.Card, sliced: true);
+        var text = UiKit.Label(strip, "Text", "", 42, ScreenColors.CardText, UiKit.Center, Vec2.Zero, new Vec2(860, 124), bold: true);
         text.lineSpacing = 0.95f;
         o.AddComponent<UIToast>(t =>
         {
