@@ -13,7 +13,7 @@ public sealed class UITipCard : Component
     public static readonly IReadOnlyDictionary<Tip, string> Texts = new Dictionary<Tip, string>
     {
         [Tip.OneColour] = "A coloured ring takes only a path of its own colour",
-        [Tip.Crossing] = "A crossing node takes two paths, one across the other",
+        [Tip.Crossing] = "A crossing node takes two paths at once",
         [Tip.Teleport] = "Enter one portal and the path goes on from the other",
         [Tip.Hexagonal] = "On a hexagonal board every node has six neighbours",
     };
