@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Reflection;
@@ -103,7 +102,7 @@ public sealed class ReleaseArchiveTests
         var prefix = Path.Combine(home, "my apps $HOME");
         Directory.CreateDirectory(prefix);
 
-        Run("/bin/sh", [Path.Combine(folder, "install.sh"), "--prefix", prefix], home);
+        BareProcess.Run("/bin/sh", [Path.Combine(folder, "install.sh"), "--prefix", prefix], home, display: false);
         var entry = Path.Combine(prefix, "share", "applications", AppId + ".desktop");
         Assert.True(File.Exists(entry), "no desktop entry installed");
         foreach (var size in IconSizes)
@@ -112,12 +111,12 @@ public sealed class ReleaseArchiveTests
 
         // Started as the menu would start it: the entry's command, in a bare environment, no data
         // folder given, so the game also shows it finds its XDG data folder in HOME.
-        if (File.Exists("/usr/bin/desktop-file-validate")) Run("/usr/bin/desktop-file-validate", [entry], home);
+        if (File.Exists("/usr/bin/desktop-file-validate")) BareProcess.Run("/usr/bin/desktop-file-validate", [entry], home, display: false);
         var command = DesktopEntry.Command(File.ReadAllLines(entry));
         Assert.StartsWith(prefix, command[0]);
-        Assert.Equal(Version, Run(command[0], ["--version"], home).Trim());
+        Assert.Equal(Version, BareProcess.Run(command[0], ["--version"], home, display: false).Trim());
         var shot = Path.Combine(work.Path, "menu.png");
-        Run(command[0], [.. command[1..], "--screenshot", shot, "--after", "4"], home, display: true);
+        BareProcess.Run(command[0], [.. command[1..], "--screenshot", shot, "--after", "4"], home);
         var picture = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((540, 960), (picture.width, picture.height));
         int yellow = 0;
@@ -128,30 +127,10 @@ public sealed class ReleaseArchiveTests
         var saved = Path.Combine(home, ".local", "share", "dotweave", GameDataManager.FileName);
         Assert.True(File.Exists(saved), $"no saved game in the XDG data folder ({saved})");
 
-        Run(Path.Combine(prefix, "lib", "dotweave", "uninstall.sh"), ["--prefix", prefix], home);
+        BareProcess.Run(Path.Combine(prefix, "lib", "dotweave", "uninstall.sh"), ["--prefix", prefix], home, display: false);
         var left = Directory.EnumerateFileSystemEntries(prefix, "*", SearchOption.AllDirectories).ToList();
         Assert.True(left.Count == 0, "left behind after uninstalling:\n" + string.Join("\n", left));
         Assert.True(File.Exists(saved), "uninstalling removed the player's saved game");
-    }
-
-    private static string Run(string program, string[] args, string home, bool display = false)
-    {
-        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Clear();
-        psi.Environment["HOME"] = home;
-        psi.Environment["PATH"] = "/usr/bin:/bin";
-        if (display)
-        {
-            psi.Environment["DISPLAY"] = Window.VirtualScreen.SharedName!;
-            if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
-        }
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), $"{Path.GetFileName(program)} did not finish");
-        Assert.True(p.ExitCode == 0, $"{Path.GetFileName(program)} exited with {p.ExitCode}: {output.Result}{errors.Result}");
-        return output.Result;
     }
 
     private sealed record Entry(byte[] Head, byte[]? Bytes, UnixFileMode Mode);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Dotweave.Content;
 using Dotweave.Flow;
@@ -23,19 +22,7 @@ public sealed class ReleaseBuildTests
         using var data = new TempDir();
         var shot = data.File("shot.png");
 
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--data-dir", data.Path, "--screenshot", shot, "--after", "4" }) psi.ArgumentList.Add(a);
-        psi.Environment.Clear();
-        psi.Environment["DISPLAY"] = Window.VirtualScreen.SharedName!;
-        // A display started by xvfb-run admits only holders of its cookie.
-        if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
-        psi.Environment["HOME"] = data.Path;
-        psi.Environment["PATH"] = "/usr/bin:/bin";
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        RealTime.UntilExit(p, RealTime.ProcessEnds, "the published game");
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output.Result}{errors.Result}");
+        BareProcess.Run(exe, ["--data-dir", data.Path, "--screenshot", shot, "--after", "4"], data.Path);
 
         var picture = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((540, 960), (picture.width, picture.height));
@@ -77,18 +64,7 @@ public sealed class ReleaseBuildTests
         var levels = data.File("my-levels.json");
         File.WriteAllText(levels, "// a designer's file\n" + LevelFile.ToJson(LevelFile.Read(LevelCatalogue.ShippedFile).Take(3).ToList()).TrimEnd().TrimEnd(']').TrimEnd() + ",\n]\n");
 
-        var psi = new ProcessStartInfo(Path.Combine(folder, "Dotweave")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--data-dir", data.Path, "--levels", levels, "--after", "7" }) psi.ArgumentList.Add(a);
-        psi.Environment.Clear();
-        psi.Environment["DISPLAY"] = Window.VirtualScreen.SharedName!;
-        if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
-        psi.Environment["HOME"] = data.Path;
-        psi.Environment["PATH"] = "/usr/bin:/bin";
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the published game did not finish");
-        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {output.Result}{errors.Result}");
+        BareProcess.Run(Path.Combine(folder, "Dotweave"), ["--data-dir", data.Path, "--levels", levels, "--after", "7"], data.Path);
 
         var log = File.ReadAllText(data.File(GameServices.LogFileName));
         Assert.Contains($"Levels: 3 levels from {levels}", log);
