@@ -4,6 +4,7 @@ using Dotweave.Levels.Commands;
 
 namespace Dotweave.Tests.Levels;
 
+[Collection(LevelToolCollection.Name)]
 public sealed class LevelCatalogueLoadTests
 {
     private static List<Level> Load(string? file, out Log log)

@@ -11,6 +11,7 @@ namespace Dotweave.Tests.Levels;
 /// the paths in start order step by step with the validator's rules, on boards small enough to
 /// enumerate; then the bench set and the generator that makes such levels.
 /// </summary>
+[Collection(LevelToolCollection.Name)]
 public sealed class UniqueSolutionTests
 {
     /// <summary>Every way to fill the board, up to <paramref name="cap"/>, by plain enumeration.</summary>
