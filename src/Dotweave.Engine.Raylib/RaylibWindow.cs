@@ -16,7 +16,8 @@ public sealed class RaylibWindow : IDisposable
     private readonly WindowOptions _options;
     private readonly ILog _log;
     private readonly InputSampler _input = new();
-    private bool _closeRequested;
+    // Set by the loop, and by a quit signal from another thread.
+    private volatile bool _closeRequested;
     private bool _disposed;
 
     private RaylibWindow(WindowOptions options, ILog log, RaylibPlatform platform, RaylibAudio audio)

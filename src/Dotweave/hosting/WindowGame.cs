@@ -25,6 +25,7 @@ public static class WindowGame
             return NoWindowExitCode;
         }
         using (win)
+        using (new QuitSignals(win.RequestClose, log))
         {
             var host = new GameHost(win.Platform, services);
             GameScenes.Register(host.Scenes, options);

@@ -1,12 +1,14 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Dotweave.Flow;
 
 namespace Dotweave.Tests.Flow;
 
 /// <summary>
-/// Kills a process that saves the game in a tight loop, hundreds of times, and checks after each
-/// kill that both the saved game and its backup hold exactly the last completed save or the one
-/// in flight, never a torn or empty file.
+/// Stops a game from outside hundreds of times: killed in the middle of saving, killed while it
+/// starts from its backup, told to quit by a signal. After each, the saved game and its backup
+/// hold exactly the last completed save or the one in flight, never a torn or empty file, and
+/// nothing earned is lost.
 /// </summary>
 public sealed class SaveCrashTests
 {
@@ -16,33 +18,125 @@ public sealed class SaveCrashTests
     [Fact]
     public void A_save_killed_at_any_moment_leaves_the_last_or_the_next_record()
     {
+        var kills = RunWorkers(KillsPerWorker, (dir, random) =>
+        {
+            int known = 1; // the first run's stock
+            for (int k = 0; k < KillsPerWorker; k++) known = KillOnce(dir, known, random.Next(0, 60));
+            Assert.Empty(Directory.GetFiles(dir, GameDataManager.DamagedFilePrefix + "*"));
+        });
+        Assert.Equal(Workers * KillsPerWorker, kills);
+    }
+
+    /// <summary>
+    /// Each run starts with the main file gone and the backup holding the progress, and is killed
+    /// at any moment of its start (loading the backup, writing it back as the main file) or of
+    /// the saves after it. The next start always finds at least what the backup held.
+    /// </summary>
+    [Fact]
+    public void A_start_from_the_backup_killed_at_any_moment_loses_no_progress()
+    {
+        const int runsPerWorker = 25;
+        var kills = RunWorkers(runsPerWorker, (dir, random) =>
+        {
+            var backup = Path.Combine(dir, GameDataManager.BackupFileName);
+            File.WriteAllText(backup, GameDataJson.SerializeToString(Expected(5)));
+            for (int k = 0; k < runsPerWorker; k++)
+            {
+                File.Delete(Path.Combine(dir, GameDataManager.FileName));
+                KillOnce(dir, StockIn(backup), random.Next(0, 40));
+            }
+        });
+        Assert.Equal(Workers * runsPerWorker, kills);
+    }
+
+    /// <summary>
+    /// The desktop's "please quit" (SIGTERM at log-out, SIGINT from a terminal, SIGHUP when it
+    /// closes) at any moment of play: the game saves what the player earned and ends cleanly.
+    /// </summary>
+    [Fact]
+    public void A_quit_signal_at_any_moment_saves_everything_earned()
+    {
+        const int runsPerWorker = 25;
+        int[] signals = { SigTerm, SigTerm, SigInt, SigHup };
+        var runs = RunWorkers(runsPerWorker, (dir, random) =>
+        {
+            for (int k = 0; k < runsPerWorker; k++)
+            {
+                int signal = signals[k % signals.Length];
+                var (seen, exitCode) = RunChild(dir, "claim", child =>
+                {
+                    Thread.Sleep(random.Next(0, 80));
+                    Assert.Equal(0, Kill(child.Id, signal));
+                });
+                int earned = seen.Skip(1).Select(int.Parse).DefaultIfEmpty(int.Parse(seen[0]["ready ".Length..])).Last();
+                Assert.True(exitCode == 0, $"signal {signal}: exit code {exitCode}");
+                int saved = StockIn(Path.Combine(dir, GameDataManager.FileName), exact: false);
+                Assert.True(saved == earned || saved == earned + 1, $"signal {signal}: earned {earned}, saved {saved}");
+            }
+        });
+        Assert.Equal(Workers * runsPerWorker, runs);
+    }
+
+    /// <returns>The runs done, over all workers.</returns>
+    private static int RunWorkers(int runsPerWorker, Action<string, Random> work)
+    {
         var failures = new List<string>();
-        var kills = new int[Workers];
         Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, w =>
         {
             using var dir = new TempDir();
-            var random = new Random(1000 + w);
             try
             {
-                int known = 1; // the first run's stock
-                for (int k = 0; k < KillsPerWorker; k++)
-                {
-                    known = KillOnce(dir.Path, known, random.Next(0, 60));
-                    kills[w]++;
-                }
-                Assert.Empty(Directory.GetFiles(dir.Path, GameDataManager.DamagedFilePrefix + "*"));
+                work(dir.Path, new Random(1000 + w));
             }
             catch (Exception e)
             {
-                lock (failures) failures.Add($"worker {w} after {kills[w]} kills: {e.Message}");
+                lock (failures) failures.Add($"worker {w}: {e.Message}");
             }
         });
         Assert.Empty(failures);
+<<<<<<< HEAD
         Assert.Equal(Workers * KillsPerWorker, kills.Sum());
+=======
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(60), $"took {sw.Elapsed}");
+        return Workers * runsPerWorker;
+>>>>>>> ca4c97c (SIGTERM, SIGINT and SIGHUP quit the way the close button does: the game saves, then ends; kill tests for a start from the backup and for quit signals)
     }
 
     /// <returns>The stock the saved game holds after the kill.</returns>
     private static int KillOnce(string dataDir, int expectedAtStart, int killAfterMs)
+    {
+        var (seen, _) = RunChild(dataDir, "save", child =>
+        {
+            Thread.Sleep(killAfterMs);
+            child.Kill();
+        });
+        // The start after the previous kill found exactly what that kill left.
+        Assert.Equal($"ready {expectedAtStart}", seen[0]);
+        Assert.DoesNotContain("save failed", seen);
+        int last = seen.Skip(1).Select(int.Parse).DefaultIfEmpty(expectedAtStart).Last();
+
+        var mainPath = Path.Combine(dataDir, GameDataManager.FileName);
+        var backup = Path.Combine(dataDir, GameDataManager.BackupFileName);
+        if (!File.Exists(mainPath))
+        {
+            // Killed while the backup was being written back as the main file: the backup is whole.
+            Assert.Equal(expectedAtStart, last);
+            Assert.Equal(expectedAtStart, StockIn(backup));
+            return expectedAtStart;
+        }
+        int main = StockIn(mainPath);
+        Assert.True(main == last || main == last + 1, $"file holds {main}, last completed save was {last}");
+        if (File.Exists(backup))
+        {
+            int b = StockIn(backup);
+            Assert.True(b == main || b == main - 1, $"backup holds {b}, file holds {main}");
+        }
+        return main;
+    }
+
+    /// <summary>Starts the child in a mode, waits until it has loaded, lets <paramref name="stop"/> end it.</summary>
+    /// <returns>Every line the child printed, and its exit code.</returns>
+    private static (string[] Lines, int ExitCode) RunChild(string dataDir, string mode, Action<Process> stop)
     {
         var lines = new List<string>();
         using var ready = new ManualResetEventSlim();
@@ -54,6 +148,7 @@ public sealed class SaveCrashTests
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Dotweave.SaveCrashChild.dll"));
         psi.ArgumentList.Add(dataDir);
+        psi.ArgumentList.Add(mode);
         using var child = new Process { StartInfo = psi };
         child.OutputDataReceived += (_, e) =>
         {
@@ -68,6 +163,7 @@ public sealed class SaveCrashTests
             child.Kill();
             throw new Xunit.Sdk.XunitException("child never got ready: " + child.StandardError.ReadToEnd());
         }
+<<<<<<< HEAD
         // Not a wait for anything: the moment of the kill, somewhere in the saves that follow.
         Thread.Sleep(killAfterMs);
         child.Kill();
@@ -84,19 +180,31 @@ public sealed class SaveCrashTests
         Assert.True(main == last || main == last + 1, $"file holds {main}, last completed save was {last}");
         var backup = Path.Combine(dataDir, GameDataManager.BackupFileName);
         if (File.Exists(backup))
+=======
+        stop(child);
+        if (!child.WaitForExit(TimeSpan.FromSeconds(20)))
+>>>>>>> ca4c97c (SIGTERM, SIGINT and SIGHUP quit the way the close button does: the game saves, then ends; kill tests for a start from the backup and for quit signals)
         {
-            int b = StockIn(backup);
-            Assert.True(b == main || b == main - 1, $"backup holds {b}, file holds {main}");
+            child.Kill();
+            throw new Xunit.Sdk.XunitException("child did not end after it was told to");
         }
-        return main;
+        child.WaitForExit();
+        lock (lines) return (lines.ToArray(), child.ExitCode);
     }
 
-    /// <summary>Reads a saved game and checks it byte for byte against what the child writes for its stock.</summary>
-    private static int StockIn(string path)
+    private const int SigHup = 1;
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>Reads a saved game and, when <paramref name="exact"/>, checks it byte for byte against what the saving child writes for its stock.</summary>
+    private static int StockIn(string path, bool exact = true)
     {
         var bytes = File.ReadAllBytes(path);
         Assert.True(GameDataJson.TryParse(bytes, out var data, out var problem), $"{Path.GetFileName(path)}: {problem}");
-        if (data.hints > 1) Assert.Equal(GameDataJson.SerializeToString(Expected(data.hints)), System.Text.Encoding.UTF8.GetString(bytes));
+        if (exact && data.hints > 1) Assert.Equal(GameDataJson.SerializeToString(Expected(data.hints)), System.Text.Encoding.UTF8.GetString(bytes));
         return data.hints;
     }
 
