@@ -308,6 +308,9 @@ public sealed class RaylibWindow : IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Only a new file or a file's replacement: the final rename would put the picture in
+            // place of a device, a folder's link or anything else that stands at the path.
+            if (DataFiles.WhyNotReplaceable(full) is string why) throw new IOException(why);
             AtomicFile.WriteAllBytes(full, Png.Encode(shot));
             _log.Info($"Screenshot {shot.width}x{shot.height} written to {full}");
             return true;

@@ -89,14 +89,22 @@ public static class Program
                 TrySplitSetting(s, out var key, out var value);
                 overrides[key] = value;
             }
+            var givenDataDir = parse.GetValue(dataDir);
+            if (givenDataDir != null && string.IsNullOrWhiteSpace(givenDataDir))
+                return Refuse("--data-dir wants a folder, not an empty name.");
+            var shot = parse.GetValue(screenshot);
+            if (shot != null)
+            {
+                if (string.IsNullOrWhiteSpace(shot)) return Refuse("--screenshot wants a file name, not an empty one.");
+                if (DataFiles.WhyNotReplaceable(shot) is string why) return Refuse($"--screenshot {shot}: {why}; it writes a new file or replaces a file, nothing else.");
+            }
             var options = new GameOptions
             {
-                DataDir = DataFolder.ResolveDefault(parse.GetValue(dataDir)),
+                DataDir = DataFolder.ResolveDefault(givenDataDir),
                 LevelsFile = parse.GetValue(levels),
                 SettingOverrides = overrides,
                 Verbose = parse.GetValue(verbose),
             };
-            var shot = parse.GetValue(screenshot);
             var wsize = parse.GetValue(size) ?? new Int2(540, 960);
             var window = new WindowOptions
             {
@@ -113,6 +121,13 @@ public static class Program
             return WindowGame.Run(options, window, sizeAsked: parse.GetValue(size) != null);
         });
         return root;
+    }
+
+    /// <summary>Says on stderr why the game will not start with what it was given, and gives the exit code for it.</summary>
+    private static int Refuse(string message)
+    {
+        Console.Error.WriteLine(message);
+        return WindowGame.CannotStartExitCode;
     }
 
     private static float? ParseSeconds(ArgumentResult result)

@@ -13,7 +13,14 @@ public sealed class DataFolder
     public DataFolder(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new DataFolderException("The data folder was given as an empty name.");
-        Path = System.IO.Path.GetFullPath(path);
+        try
+        {
+            Path = System.IO.Path.GetFullPath(path);
+        }
+        catch (ArgumentException e)
+        {
+            throw new DataFolderException($"The data folder {path} is not a usable name: {e.Message}");
+        }
         var kind = FileKinds.Of(Path);
         if (kind == FileKind.SymbolicLink) kind = Directory.Exists(Path) ? FileKind.Directory : FileKind.Unknown;
         if (kind == FileKind.Missing)
@@ -56,65 +63,14 @@ public sealed class DataFolder
         return System.IO.Path.Combine(Path, name);
     }
 
-    /// <summary>
-    /// Why the entry <paramref name="name"/> must not be opened as one of the folder's files, or
-    /// null when it is a regular file, a link to a regular file inside the folder, or missing.
-    /// A link that leads out of the folder is refused: writing through it would change a file
-    /// the game does not own.
-    /// </summary>
-    public string? WhyNotAFile(string name)
-    {
-        var path = File(name);
-        var kind = FileKinds.Of(path);
-        switch (kind)
-        {
-            case FileKind.Missing or FileKind.Regular:
-                return null;
-            case FileKind.SymbolicLink:
-                FileSystemInfo? target;
-                try
-                {
-                    target = System.IO.File.ResolveLinkTarget(path, returnFinalTarget: true);
-                }
-                catch (Exception e) when (IsStorageFailure(e))
-                {
-                    return $"it is a symbolic link that cannot be followed ({e.Message})";
-                }
-                if (target == null) return null;
-                var full = System.IO.Path.GetFullPath(target.FullName);
-                if (!full.StartsWith(Path + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                    return $"it is a symbolic link leading out of the data folder (to {full})";
-                var targetKind = FileKinds.Of(full);
-                return targetKind is FileKind.Regular or FileKind.Missing ? null : $"it is a symbolic link to {FileKinds.Describe(targetKind)}";
-            default:
-                return $"it is {FileKinds.Describe(kind)}, not a file";
-        }
-    }
+    /// <summary>Why the entry <paramref name="name"/> must not be opened as one of the folder's files: <see cref="DataFiles.WhyNotAFile"/>.</summary>
+    public string? WhyNotAFile(string name) => DataFiles.WhyNotAFile(File(name));
 
     /// <summary>True when the entry is absent (a link to nothing counts as absent too).</summary>
-    public bool IsMissing(string name)
-    {
-        var path = File(name);
-        var kind = FileKinds.Of(path);
-        return kind == FileKind.Missing || (kind == FileKind.SymbolicLink && !System.IO.File.Exists(path) && !Directory.Exists(path));
-    }
+    public bool IsMissing(string name) => DataFiles.IsMissing(File(name));
 
-    /// <summary>
-    /// Reads one of the folder's files whole, or returns null when it is missing. A file that is
-    /// not a regular file of the folder, or larger than <paramref name="maxBytes"/>, fails with an
-    /// <see cref="IOException"/> saying so, before anything is opened or allocated.
-    /// </summary>
-    public byte[]? ReadFile(string name, long maxBytes)
-    {
-        if (IsMissing(name)) return null;
-        if (WhyNotAFile(name) is string problem) throw new IOException(problem);
-        var path = File(name);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        if (stream.Length > maxBytes) throw new IOException($"it is {stream.Length} bytes long, more than the {maxBytes} it may be");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
+    /// <summary>One of the folder's files, whole, or null when it is missing: <see cref="DataFiles.ReadAll"/>.</summary>
+    public byte[]? ReadFile(string name, long maxBytes) => DataFiles.ReadAll(File(name), maxBytes);
 
     private string? ProbeWrite()
     {

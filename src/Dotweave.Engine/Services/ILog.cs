@@ -10,12 +10,15 @@ public interface ILog
 
 /// <summary>
 /// Writes to the console and appends to a log file. Keeps the lines of this run in memory too, so
-/// tests can read what the game wrote.
+/// tests can read what the game wrote. Never throws into the game: a log file that cannot be
+/// opened or written (a full disk, a file that is not one) is given up, stderr hears why once,
+/// and every later line goes to stderr when the console is not written anyway.
 /// </summary>
 public sealed class Log : ILog, IDisposable
 {
     private StreamWriter? _file;
     private readonly bool _console;
+    private bool _toStderr;
     private readonly object _gate = new();
 
     /// <summary>The console shows every line; otherwise only warnings and errors (the file keeps every line either way).</summary>
@@ -24,19 +27,21 @@ public sealed class Log : ILog, IDisposable
     public Log(string? filePath, bool console = true)
     {
         _console = console;
-        if (filePath != null)
+        if (filePath == null) return;
+        try
         {
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Log file not available: {e.Message}");
-            }
+            if (DataFiles.WhyNotAFile(filePath) is string problem) throw new IOException(problem);
+            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
+        {
+            GiveUpFile($"{Path.GetFileName(filePath)} not opened ({e.Message})");
         }
     }
+
+    /// <summary>Why the log file is not written, or null while it is.</summary>
+    public string? FileProblem { get; private set; }
 
     private readonly List<string> _lines = new();
 
@@ -61,15 +66,59 @@ public sealed class Log : ILog, IDisposable
         lock (_gate)
         {
             _lines.Add(prefix + line);
-            if (_console)
+            bool onConsole = _console && (prefix.Length > 0 || ConsoleShowsAll);
+            if (onConsole)
             {
-                if (prefix.Length == 0)
+                try
                 {
-                    if (ConsoleShowsAll) Console.WriteLine(line);
+                    if (prefix.Length == 0) Console.WriteLine(line);
+                    else Console.Error.WriteLine(prefix + line);
                 }
-                else Console.Error.WriteLine(prefix + line);
+                catch (IOException)
+                {
+                    // A closed terminal must not stop the game; the file and Lines still have it.
+                }
             }
-            _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{line}");
+            else if (_toStderr)
+            {
+                TryStderr(prefix + line);
+            }
+            if (_file == null) return;
+            try
+            {
+                _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {prefix}{line}");
+            }
+            catch (Exception e) when (DataFolder.IsStorageFailure(e) || e is ObjectDisposedException)
+            {
+                var file = _file;
+                _file = null;
+                // The writer still holds the line it could not flush; closing it must not throw again.
+                try { file.Dispose(); } catch (Exception e2) when (DataFolder.IsStorageFailure(e2)) { }
+                GiveUpFile($"the log file could not be written ({e.Message})");
+                if (!onConsole) TryStderr(prefix + line);
+            }
+        }
+    }
+
+    private void GiveUpFile(string why)
+    {
+        FileProblem = why;
+        // From now on stderr carries what only the file had.
+        _toStderr = true;
+        var line = $"Warning: {why}; the log is written to the console only";
+        lock (_gate) _lines.Add(line);
+        TryStderr(line);
+    }
+
+    private static void TryStderr(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Nowhere left to say it.
         }
     }
 
@@ -78,7 +127,7 @@ public sealed class Log : ILog, IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); } catch (Exception e) when (DataFolder.IsStorageFailure(e)) { }
             _file = null;
         }
     }

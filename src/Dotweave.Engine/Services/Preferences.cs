@@ -27,26 +27,53 @@ public sealed class JsonPreferences : IPreferences
     private readonly string? _path;
     private readonly Dictionary<string, JsonNode?> _values = new();
     private readonly ILog? _log;
+    private bool _saveFailed;
 
     /// <summary>A store in memory only (tests that do not care about files).</summary>
     public JsonPreferences() { }
+
+    /// <summary>Far more than any set of preferences; a larger file is junk and is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     public JsonPreferences(string path, ILog? log = null)
     {
         _path = path;
         _log = log;
-        if (!File.Exists(path)) return;
+        var name = Path.GetFileName(path);
+        string? text;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
+            text = DataFiles.ReadAllText(path, MaxFileBytes);
+        }
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
+        {
+            // Not readable at all (no permission, a folder, a device, a link out of the folder): start
+            // empty. The first change replaces the entry with a file of the game's own.
+            _log?.Warning($"{name} could not be read ({e.Message}); the preferences start empty");
+            return;
+        }
+        if (text == null) return;
+        try
+        {
+            if (JsonNode.Parse(text) is JsonObject obj)
                 foreach (var (k, v) in obj) _values[k] = v?.DeepClone();
             else throw new JsonException("not an object");
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
+            _values.Clear();
             var aside = path + ".damaged";
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            _log?.Warning($"Preferences file could not be read ({e.Message}); kept aside as {Path.GetFileName(aside)}");
+            string kept;
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+                kept = $"kept aside as {Path.GetFileName(aside)}";
+            }
+            catch (Exception e2) when (DataFolder.IsStorageFailure(e2))
+            {
+                kept = $"it could not be kept aside ({e2.Message}) and stays as it is";
+            }
+            _log?.Warning($"{name} could not be read ({e.Message}); {kept}; the preferences start empty");
         }
     }
 
@@ -84,10 +111,13 @@ public sealed class JsonPreferences : IPreferences
         try
         {
             AtomicFile.WriteAllText(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _saveFailed = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
         {
-            _log?.Warning($"Preferences not saved: {e.Message}");
+            // Every change saves; one line per run of failures is enough.
+            if (!_saveFailed) _log?.Warning($"Preferences not saved: {e.Message}");
+            _saveFailed = true;
         }
     }
 }

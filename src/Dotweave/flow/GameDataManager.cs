@@ -28,6 +28,7 @@ public sealed class GameDataManager : Component
     // The bytes of the main file as this run last read or wrote them: only that record may
     // become the backup.
     private byte[]? _knownMain;
+    private bool _backupFailed;
 
     private string FilePath => dataSaveLocation + FileName;
     private string BackupPath => dataSaveLocation + BackupFileName;
@@ -116,7 +117,7 @@ public sealed class GameDataManager : Component
             if (current != null)
             {
                 if (_knownMain != null && current.AsSpan().SequenceEqual(_knownMain))
-                    AtomicFile.WriteAllBytes(BackupPath, current);
+                    WriteBackup(current);
                 else
                     Services.Log.Warning($"{FileName} on disk is not the record this game loaded or saved; {BackupFileName} is left as it is");
             }
@@ -133,6 +134,26 @@ public sealed class GameDataManager : Component
         finally
         {
             isSaving = false;
+        }
+    }
+
+    /// <summary>
+    /// A backup that cannot be written (a folder in its place, a full disk) must not stop the
+    /// save itself: the main file is the player's progress, the backup only its spare.
+    /// </summary>
+    private void WriteBackup(byte[] previous)
+    {
+        try
+        {
+            // The write replaces whatever stands there without going through it; worth a line all the same.
+            if (DataFiles.WhyNotAFile(BackupPath) is string why) Services.Log.Warning($"{BackupFileName}: {why}; the backup takes its place");
+            AtomicFile.WriteAllBytes(BackupPath, previous);
+            _backupFailed = false;
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            if (!_backupFailed) Services.Log.Error($"{BackupFileName} could not be written ({e.Message}); {FileName} is saved without a new backup");
+            _backupFailed = true;
         }
     }
 

@@ -17,7 +17,7 @@ public static partial class GameServices
         var folder = services.DataFolder;
         services.Set<IAnalyticsService>(new JsonLinesAnalytics(folder.File(JsonLinesAnalytics.FileName),
             AdSettings.ReadDependencyStatus(settings, services.Log), services.Clock, services.Log));
-        services.Set<IRemoteConfigService>(new RemoteConfigService(AdSettings.ReadRemoteConfig(settings, folder),
+        services.Set<IRemoteConfigService>(new RemoteConfigService(AdSettings.ReadRemoteConfig(settings, folder, services.Log),
             folder.File(RemoteConfigService.StateFileName), services.Clock, services.Log));
     }
 }

@@ -15,6 +15,6 @@ public static partial class GameScene
             m.levelsPerChap = 20;
         });
         new SceneObject("GameController", ctx.Managers).AddComponent<GameController>();
-        new SceneObject("GameManager", ctx.Managers).AddComponent<GameManager>(m => m.targetFrameRate = ctx.Settings.GetInt(FrameRateSetting, 60));
+        new SceneObject("GameManager", ctx.Managers).AddComponent<GameManager>(m => m.targetFrameRate = ctx.Settings.GetInt(FrameRateSetting, 60, 0, 1000));
     }
 }

@@ -106,44 +106,9 @@ public sealed class SavedGameRecoveryTests
         Assert.Contains(game.Log.Lines, l => l.Contains("is not the record this game loaded or saved", StringComparison.Ordinal));
     }
 
-    /// <summary>
-    /// A game that opens a pipe for reading waits for a writer forever; after the deadline this
-    /// plays the writer, so a test of such a game fails instead of hanging the run.
-    /// </summary>
-    private sealed class PipeUnblocker : IDisposable
-    {
-        private volatile bool _done;
-
-        public PipeUnblocker(string path, TimeSpan after)
-        {
-            var thread = new Thread(() =>
-            {
-                Thread.Sleep(after);
-                while (!_done)
-                {
-                    try
-                    {
-                        if (FileKinds.Of(path) == FileKind.Pipe)
-                        {
-                            using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
-                            Unblocked = true;
-                        }
-                    }
-                    catch (IOException) { }
-                    Thread.Sleep(50);
-                }
-            }) { IsBackground = true };
-            thread.Start();
-        }
-
-        public bool Unblocked { get; private set; }
-
-        public void Dispose() => _done = true;
-    }
-
     private static void Run(string file, string arg)
     {
-        using var p = Process.Start(file, arg);
+        using var p = Process.Start(file, arg)!;
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
     }

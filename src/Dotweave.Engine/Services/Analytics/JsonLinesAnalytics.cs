@@ -58,10 +58,12 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
         {
             try
             {
+                // Appending follows a link and blocks on a pipe: only a file of the folder's own is written.
+                if (DataFiles.WhyNotAFile(_path) is string problem) throw new IOException($"{Path.GetFileName(_path)}: {problem}");
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
                 File.AppendAllText(_path, json + "\n");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (DataFolder.IsStorageFailure(e))
             {
                 // Reports are best effort; one warning is enough.
                 if (!_writeFailed) _log.Warning($"Analytics not written: {e.Message}");

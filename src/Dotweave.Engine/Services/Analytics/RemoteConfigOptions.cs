@@ -10,6 +10,8 @@ public sealed record RemoteConfigOptions
     /// in-app defaults stay), rather than as a failure: the case of a game that ships no remote file.
     /// </summary>
     public bool MissingFileIsEmpty { get; init; }
+    /// <summary>The source is a file of the data folder: a link may not lead out of it.</summary>
+    public bool SourceInDataFolder { get; init; }
     /// <summary>At most this many fetches within <see cref="ThrottleWindowSeconds"/>; later ones are throttled.</summary>
     public int ThrottleMaxFetches { get; init; } = 5;
     public double ThrottleWindowSeconds { get; init; } = 3600;

@@ -145,7 +145,23 @@ public sealed class RemoteConfigService : IRemoteConfigService
             return await ReadLimited(stream, cts.Token).ConfigureAwait(false);
         }
         if (uri != null && !uri.IsFile) throw new InvalidOperationException("only http, https and files are remote configuration sources");
-        if (_options.MissingFileIsEmpty && !File.Exists(source)) return "{}";
+        if (DataFiles.IsMissing(source))
+        {
+            if (_options.MissingFileIsEmpty) return "{}";
+            throw new FileNotFoundException($"{source} does not exist");
+        }
+        if (_options.SourceInDataFolder)
+        {
+            if (DataFiles.WhyNotAFile(source) is string problem) throw new IOException($"{Path.GetFileName(source)}: {problem}");
+        }
+        else
+        {
+            // A path the player chose may lead anywhere, but only to a file: a pipe would hold the
+            // fetch forever and a device would never end.
+            var real = File.ResolveLinkTarget(source, returnFinalTarget: true)?.FullName ?? source;
+            var kind = FileKinds.Of(real);
+            if (kind != FileKind.Regular) throw new IOException($"{source}: it is {FileKinds.Describe(kind)}, not a file");
+        }
         await using var file = File.OpenRead(source);
         return await ReadLimited(file, CancellationToken.None).ConfigureAwait(false);
     }
@@ -192,10 +208,9 @@ public sealed class RemoteConfigService : IRemoteConfigService
 
     private void LoadState()
     {
-        if (!File.Exists(_statePath)) return;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(_statePath)) is not JsonObject obj) return;
+            if (DataFiles.ReadAllText(_statePath, _options.MaxBytes * 4L) is not string text || JsonNode.Parse(text) is not JsonObject obj) return;
             if (obj["fetches"] is JsonArray times)
                 foreach (var t in times)
                     if (t is JsonValue v && v.TryGetValue<DateTime>(out var time)) _fetchTimes.Add(DateTime.SpecifyKind(time.ToUniversalTime(), DateTimeKind.Utc));
@@ -207,10 +222,10 @@ public sealed class RemoteConfigService : IRemoteConfigService
                     if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) _cached[k] = s;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException || DataFolder.IsStorageFailure(e))
         {
             // The state only paces fetches; starting over is harmless.
-            _log.Warning($"Remote configuration state not read: {e.Message}");
+            _log.Warning($"Remote configuration state {Path.GetFileName(_statePath)} not read: {e.Message}");
         }
     }
 
@@ -232,9 +247,9 @@ public sealed class RemoteConfigService : IRemoteConfigService
         {
             AtomicFile.WriteAllText(_statePath, obj.ToJsonString());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFolder.IsStorageFailure(e))
         {
-            _log.Warning($"Remote configuration state not saved: {e.Message}");
+            _log.Warning($"Remote configuration state {Path.GetFileName(_statePath)} not saved: {e.Message}");
         }
     }
 }
