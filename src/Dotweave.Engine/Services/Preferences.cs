@@ -49,7 +49,7 @@ public sealed class JsonPreferences : IPreferences
         {
             // Not readable at all (no permission, a folder, a device, a link out of the folder): start
             // empty. The first change replaces the entry with a file of the game's own.
-            _log?.Warning($"{name} could not be read ({e.Message}); the preferences start empty");
+            _log?.Warning($"Preferences file could not be read ({name}: {e.Message}); the preferences start empty");
             return;
         }
         if (text == null) return;
@@ -73,7 +73,7 @@ public sealed class JsonPreferences : IPreferences
             {
                 kept = $"it could not be kept aside ({e2.Message}) and stays as it is";
             }
-            _log?.Warning($"{name} could not be read ({e.Message}); {kept}; the preferences start empty");
+            _log?.Warning($"Preferences file could not be read ({name}: {e.Message}); {kept}; the preferences start empty");
         }
     }
 

@@ -69,7 +69,7 @@ public sealed class StartRefusalTests
 
     public static TheoryData<string, string, int> AsAnotherUser => new()
     {
-        { "prefs.json unreadable", "prefs.json could not be read (", 3 },
+        { "prefs.json unreadable", "Preferences file could not be read (prefs.json: ", 3 },
         { "settings.json unreadable", "settings.json could not be read (", 3 },
         { "prefs.json damaged in a folder it cannot write", "stays as it is", 3 },
         { "the data folder unreadable", "cannot be read", 2 },
