@@ -16,7 +16,7 @@ public sealed class StartRefusalTests
         { "a data folder that is a file", "is a file, not a folder." },
         { "a data folder that is a device", "is a device, not a folder." },
         { "a data folder under a file", "could not be made" },
-        { "a screenshot onto a device", "it is a device, not a file" },
+        { "a screenshot onto a device", FileTrouble.IsRoot ? "it is a device, not a file" : "it is a pipe, not a file" },
         { "a screenshot onto a folder", "it is a folder, not a file" },
         { "a screenshot through a link", "it is a symbolic link, not a file" },
     };
@@ -36,7 +36,8 @@ public sealed class StartRefusalTests
             "a data folder that is a file" => new[] { "--data-dir", dir.File("file") },
             "a data folder that is a device" => new[] { "--data-dir", "/dev/null" },
             "a data folder under a file" => new[] { "--data-dir", dir.File("file/sub") },
-            "a screenshot onto a device" => new[] { "--data-dir", dir.File("d"), "--screenshot", "/dev/full" },
+            // A device node of the test's own (a pipe without root): a regression replaces only that.
+            "a screenshot onto a device" => new[] { "--data-dir", dir.File("d"), "--screenshot", OwnDevice(dir.File("full")) },
             "a screenshot onto a folder" => new[] { "--data-dir", dir.File("d"), "--screenshot", dir.Path },
             _ => new[] { "--data-dir", dir.File("d"), "--screenshot", dir.File("link.png") },
         };
@@ -47,7 +48,7 @@ public sealed class StartRefusalTests
         Assert.Contains(message, r.Error);
         Assert.DoesNotContain("   at ", r.Error + r.Output);
         Assert.Equal("keep", File.ReadAllText(outside));
-        Assert.Equal(FileKind.Device, FileKinds.Of("/dev/full"));
+        if (what == "a screenshot onto a device") Assert.NotEqual(FileKind.Regular, FileKinds.Of(dir.File("full")));
     }
 
     [Theory]
@@ -114,6 +115,13 @@ public sealed class StartRefusalTests
         Assert.True(r.ExitCode == exitCode, $"exit {r.ExitCode}\n{r.Error}");
         Assert.Contains(message, r.Error);
         Assert.DoesNotContain("   at ", r.Error + r.Output);
+    }
+
+    private static string OwnDevice(string path)
+    {
+        if (FileTrouble.IsRoot) FileTrouble.Run("mknod", path, "c", "1", "7");
+        else FileTrouble.Make("a pipe", path, "");
+        return path;
     }
 
     private static GameProcess.Result RunGame(IEnumerable<string> args, bool asNobody = false)

@@ -15,7 +15,7 @@ public sealed class QuitSignalTests
         using var dir = new TempDir();
         var data = dir.File("data");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Program, "--data-dir", data, "--size", "400x720" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { GameProcess.Program, "--data-dir", data, "--size", "400x720", "--verbose" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = VirtualScreen.SharedName;
         using var game = Process.Start(psi)!;
         var gameShown = new ManualResetEventSlim();
