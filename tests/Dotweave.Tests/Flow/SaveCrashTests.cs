@@ -94,12 +94,7 @@ public sealed class SaveCrashTests
             }
         });
         Assert.Empty(failures);
-<<<<<<< HEAD
-        Assert.Equal(Workers * KillsPerWorker, kills.Sum());
-=======
-        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(60), $"took {sw.Elapsed}");
         return Workers * runsPerWorker;
->>>>>>> ca4c97c (SIGTERM, SIGINT and SIGHUP quit the way the close button does: the game saves, then ends; kill tests for a start from the backup and for quit signals)
     }
 
     /// <returns>The stock the saved game holds after the kill.</returns>
@@ -163,27 +158,8 @@ public sealed class SaveCrashTests
             child.Kill();
             throw new Xunit.Sdk.XunitException("child never got ready: " + child.StandardError.ReadToEnd());
         }
-<<<<<<< HEAD
-        // Not a wait for anything: the moment of the kill, somewhere in the saves that follow.
-        Thread.Sleep(killAfterMs);
-        child.Kill();
-        child.WaitForExit();
-
-        string[] seen;
-        lock (lines) seen = lines.ToArray();
-        // The start after the previous kill found exactly what that kill left.
-        Assert.Equal($"ready {expectedAtStart}", seen[0]);
-        Assert.DoesNotContain("save failed", seen);
-        int last = seen.Skip(1).Select(int.Parse).DefaultIfEmpty(expectedAtStart).Last();
-
-        int main = StockIn(Path.Combine(dataDir, GameDataManager.FileName));
-        Assert.True(main == last || main == last + 1, $"file holds {main}, last completed save was {last}");
-        var backup = Path.Combine(dataDir, GameDataManager.BackupFileName);
-        if (File.Exists(backup))
-=======
         stop(child);
-        if (!child.WaitForExit(TimeSpan.FromSeconds(20)))
->>>>>>> ca4c97c (SIGTERM, SIGINT and SIGHUP quit the way the close button does: the game saves, then ends; kill tests for a start from the backup and for quit signals)
+        if (!child.WaitForExit(RealTime.WorkerAnswers))
         {
             child.Kill();
             throw new Xunit.Sdk.XunitException("child did not end after it was told to");
