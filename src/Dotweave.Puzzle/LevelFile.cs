@@ -18,13 +18,38 @@ public static partial class LevelFile
         string json;
         try
         {
-            json = System.IO.File.ReadAllText(path);
+            json = ReadLimited(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new LevelFileException(path, new LevelFinding(-1, "", "cannot be read: " + e.Message), e);
         }
         return Parse(json, path);
+    }
+
+    /// <summary>
+    /// The file's text, refusing a folder and anything longer than <see cref="LevelLimits.MaxFileBytes"/>
+    /// before it is read. The read itself stops at the limit too, so a device that never ends
+    /// (/dev/zero) costs no more than the limit.
+    /// </summary>
+    private static string ReadLimited(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long max = LevelLimits.MaxFileBytes;
+        if (stream.CanSeek && stream.Length > max)
+            throw new IOException($"it is {stream.Length} bytes long; a level file may be at most {max / (1024 * 1024)} MB");
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > max) throw new IOException($"it holds more than {max / (1024 * 1024)} MB; a level file may be at most {max / (1024 * 1024)} MB");
+            buffer.Write(chunk, 0, n);
+        }
+        var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
+        if (bytes.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) bytes = bytes[3..];
+        return new UTF8Encoding(false).GetString(bytes);
     }
 
     public static List<Level> Parse(string json, string file)

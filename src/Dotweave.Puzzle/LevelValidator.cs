@@ -45,8 +45,18 @@ public static class LevelValidator
             Add("map.size", $"is {map.size.x}x{map.size.y}; a board needs at least one column and one row");
             return f;
         }
-        if (map.dots == null) { Add("map.dots", "is missing"); return f; }
+        if (map.size.x > LevelLimits.MaxSide || map.size.y > LevelLimits.MaxSide)
+        {
+            Add("map.size", $"is {map.size.x}x{map.size.y}; a board side may be at most {LevelLimits.MaxSide} nodes");
+            return f;
+        }
         long capacity = (long)map.size.x * map.size.y;
+        if (capacity > LevelLimits.MaxNodes)
+        {
+            Add("map.size", $"is {map.size.x}x{map.size.y} ({capacity} nodes); a board may hold at most {LevelLimits.MaxNodes} nodes");
+            return f;
+        }
+        if (map.dots == null) { Add("map.dots", "is missing"); return f; }
         if (map.dots.Count > capacity)
             Add("map.dots", $"has {map.dots.Count} entries; a {map.size.x}x{map.size.y} board holds at most {capacity}");
         if (f.Count > 0) return f;
@@ -70,8 +80,8 @@ public static class LevelValidator
                 continue;
             }
             for (int k = 0; k < 2; k++)
-                if (dot.colorIndexs[k] < 0)
-                    Add($"{field}.colorIndexs[{k}]", $"is {dot.colorIndexs[k]} at node {at}; colour indexes are 0 (any) or more");
+                if (dot.colorIndexs[k] < 0 || dot.colorIndexs[k] > LevelLimits.MaxColorIndex)
+                    Add($"{field}.colorIndexs[{k}]", $"is {dot.colorIndexs[k]} at node {at}; colour indexes go from 0 (any) to {LevelLimits.MaxColorIndex}");
             switch (dot.dotMode)
             {
                 case DotMode.Start:

@@ -76,12 +76,20 @@ public sealed partial class GameplayController : Component
     public void UseHint() => gameplayHint?.OnHint();
 
     /// <summary>Index 0 is the neutral colour; path colours move on by one palette entry every two levels.</summary>
-    public Color GetColor(int colorIndex)
+    public Color GetColor(int colorIndex) => PaletteColor(colors, colorIndex, GameDataManager.currentLevelIndex);
+
+    /// <summary>
+    /// The colour of <paramref name="colorIndex"/> on level <paramref name="levelIndex"/>: past the
+    /// palette's end the path colours start again at entry 1. Worked out in 64 bits with a
+    /// remainder, so no index and no level number can overflow it or keep it looping.
+    /// </summary>
+    public static Color PaletteColor(IReadOnlyList<Color> colors, int colorIndex, int levelIndex)
     {
-        if (colorIndex == 0) return colors[0];
-        int i = colorIndex + GameDataManager.currentLevelIndex / 2;
-        while (i >= colors.Count) i -= colors.Count - 1;
-        return colors[i];
+        if (colorIndex == 0 || colors.Count < 2) return colors[0];
+        long shifted = (long)colorIndex + levelIndex / 2;
+        if (shifted > 0 && shifted < colors.Count) return colors[(int)shifted];
+        long pathColours = colors.Count - 1;
+        return colors[1 + (int)(((shifted - 1) % pathColours + pathColours) % pathColours)];
     }
 
     public Cell? GetTeleportCell(Cell cell) => BoardRules.TeleportPartner(cells, cell);

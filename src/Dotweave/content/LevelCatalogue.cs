@@ -25,6 +25,14 @@ public static class LevelCatalogue
     /// <summary>The levels of <paramref name="file"/>, or null after logging why they cannot be played.</summary>
     public static List<Level>? TryLoad(string file, ILog log)
     {
+        // A pipe would hold the start forever and a device never ends: only a regular file is read.
+        var kind = FileKinds.Of(file);
+        if (kind == FileKind.SymbolicLink) kind = File.Exists(file) || Directory.Exists(file) ? FileKinds.Of(File.ResolveLinkTarget(file, returnFinalTarget: true)!.FullName) : FileKind.Missing;
+        if (kind is not (FileKind.Regular or FileKind.Missing))
+        {
+            log.Error($"Levels: {file}: it is {FileKinds.Describe(kind)}; a level file must be a regular file");
+            return null;
+        }
         List<Level> levels;
         try
         {

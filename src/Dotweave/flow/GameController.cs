@@ -28,17 +28,39 @@ public sealed class GameController : Component
         AudioManager.PlayAudio(ClipName.Background);
     }
 
-    public void LoadLevel(int levelIndex)
+    /// <returns>False when the board could not be built; what was built of it is cleared again.</returns>
+    public bool LoadLevel(int levelIndex)
     {
         isLoadingLevel = true;
         wasCompleted = false;
         if (levelIndex < 0) levelIndex = GameDataManager.currentLevelIndex;
         currentLevelIndex = levelIndex;
         GameDataManager.currentLevelIndex = levelIndex;
-        gameplayController?.LoadLevel(levelManager?.GetLevel(levelIndex));
+        try
+        {
+            gameplayController?.LoadLevel(levelManager?.GetLevel(levelIndex));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A level the checks let through but the board cannot take must not leave half a board
+            // and no way back: the caller takes the player back to the level select.
+            Services.Log.Error($"Level {levelIndex + 1} could not be loaded: {e.GetType().Name}: {e.Message}");
+            FirebaseManager.LogException(e);
+            try
+            {
+                gameplayController?.CleanLevel();
+            }
+            catch (Exception clean) when (clean is not OutOfMemoryException)
+            {
+                Services.Log.Error($"Clearing the board of level {levelIndex + 1} failed too: {clean.Message}");
+            }
+            isLoadingLevel = false;
+            return false;
+        }
         BackgroundManager.instance?.OnChangeBg();
         isLoadingLevel = false;
         FirebaseManager.LogEvent(LevelEvent("Level_{0:000}", levelIndex));
+        return true;
     }
 
     public void OnComplete()

@@ -530,16 +530,33 @@ public sealed class UIManager : Component
     private IEnumerator DoLoadLevel(int levelIndex)
     {
         yield return Wait.Seconds(0.5f);
-        gameController.LoadLevel(levelIndex);
+        if (!gameController.LoadLevel(levelIndex))
+        {
+            OnLevelLoadFailed(levelIndex);
+            yield break;
+        }
         StartSequence(DoOpenPanel(playPanel, 0f, 0.5f));
         uiPlayPanel.OnLoad(levelIndex);
     }
 
     public void LoadNextLevel(int levelIndex)
     {
-        gameController.LoadLevel(levelIndex);
+        if (!gameController.LoadLevel(levelIndex))
+        {
+            OnLevelLoadFailed(levelIndex);
+            return;
+        }
         uiPlayPanel.OnLoad(levelIndex);
         uiPlayPanel.OnNextLevel();
+    }
+
+    /// <summary>A level whose board could not be built: back to the level select, with a word of why.</summary>
+    private void OnLevelLoadFailed(int levelIndex)
+    {
+        if (playPanel.ActiveSelf) StartSequence(DoClosePanel(playPanel, 0f, 0.5f));
+        uiLevelsPanel.OnUpdateUI();
+        StartSequence(DoOpenPanel(levelsPanel, 0f, 0.5f));
+        OpenNotiPopup("", "LEVEL " + (levelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "This level could not be loaded.\nPlease choose another!", 0);
     }
 
     public void CleanLevel(float delayTime) => StartSequence(DoCleanLevel(delayTime));
