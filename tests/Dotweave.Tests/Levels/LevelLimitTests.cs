@@ -1,6 +1,5 @@
 using Dotweave.Board;
 using Dotweave.Content;
-using Dotweave.Levels.Commands;
 
 namespace Dotweave.Tests.Levels;
 
@@ -84,15 +83,14 @@ public sealed class LevelLimitTests
         Assert.Equal(LevelCatalogue.Load(new GameOptions { DataDir = dir.Path }, new Log(null, console: false)).Count, levels.Count);
     }
 
+    /// <summary>The level tool reads through the same reader: a device that never ends is refused at the limit, not read until memory runs out.</summary>
     [Fact]
-    public void The_tool_names_the_limit_and_fails_instead_of_crashing()
+    public void The_level_reader_stops_at_the_file_limit()
     {
-        using var dir = new TempDir();
-        var path = dir.File("big.json");
-        File.WriteAllText(path, OneLevel(46341, 46341));
-        Assert.Equal(ExitCodes.Failed, ValidateCommand.Run(path));
-        // The read stops at the limit: a device that never ends is refused, not read until memory runs out.
-        Assert.Equal(ExitCodes.BadInput, ValidateCommand.Run("/dev/zero"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Read("/dev/zero"));
+        Assert.Contains("a level file may be at most 64 MB", e.Message);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 300_000_000, "read past the limit");
     }
 
     [Theory]
