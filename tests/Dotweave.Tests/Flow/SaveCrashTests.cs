@@ -145,18 +145,30 @@ public sealed class SaveCrashTests
         psi.ArgumentList.Add(dataDir);
         psi.ArgumentList.Add(mode);
         using var child = new Process { StartInfo = psi };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (lines) lines.Add(e.Data);
-            if (e.Data.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
-        };
         child.Start();
-        child.BeginOutputReadLine();
+        // The claiming child prints a line a frame as fast as it can: its output is drained on
+        // threads of our own, because when the thread pool is busy with other tests a pool-driven
+        // reader falls behind, the child blocks on a full pipe and never sees its quit signal.
+        var reader = new Thread(() =>
+        {
+            while (child.StandardOutput.ReadLine() is { } line)
+            {
+                lock (lines) lines.Add(line);
+                if (line.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
+            }
+        }) { IsBackground = true, Name = "child stdout" };
+        var errors = new System.Text.StringBuilder();
+        var errorReader = new Thread(() =>
+        {
+            while (child.StandardError.ReadLine() is { } line) lock (errors) errors.AppendLine(line);
+        }) { IsBackground = true, Name = "child stderr" };
+        reader.Start();
+        errorReader.Start();
         if (!ready.Wait(RealTime.WorkerAnswers))
         {
             child.Kill();
-            throw new Xunit.Sdk.XunitException("child never got ready: " + child.StandardError.ReadToEnd());
+            errorReader.Join(RealTime.WorkerAnswers);
+            lock (errors) throw new Xunit.Sdk.XunitException("child never got ready: " + errors);
         }
         stop(child);
         if (!child.WaitForExit(RealTime.WorkerAnswers))
@@ -164,7 +176,9 @@ public sealed class SaveCrashTests
             child.Kill();
             throw new Xunit.Sdk.XunitException("child did not end after it was told to");
         }
-        child.WaitForExit();
+        // Everything the child printed before it ended.
+        reader.Join();
+        errorReader.Join();
         lock (lines) return (lines.ToArray(), child.ExitCode);
     }
 
