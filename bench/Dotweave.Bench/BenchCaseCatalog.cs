@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Dotweave.Bench;
 
 /// <summary>Every benchmark case of this assembly: each concrete class implementing <see cref="IBenchCase"/> with a parameterless constructor.</summary>

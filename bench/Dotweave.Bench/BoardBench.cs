@@ -90,6 +90,7 @@ public abstract class BoardBench : IBenchCase
         if (_game != null && (controller?.currentLine == null || !GameplayHint.instance!.isHint))
             Console.Error.WriteLine($"{Name}: the drag or the hint ended during the run; the figure is not the intended state");
         _game?.Dispose();
+        GC.SuppressFinalize(this);
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,5 +1,3 @@
-using Dotweave.Board;
-
 namespace Dotweave.Bench;
 
 /// <summary>The busy board on a 9x9 hexagonal grid.</summary>

@@ -4,7 +4,6 @@ using System.Text.Json.Nodes;
 using Dotweave.Board;
 using Dotweave.Content;
 using Dotweave.Engine;
-using Dotweave.Engine.Hosting;
 using Dotweave.Engine.Services;
 using Dotweave.Flow;
 using Dotweave.Hosting;

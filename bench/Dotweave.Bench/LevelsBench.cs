@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Dotweave.Puzzle;
 using Dotweave.Content;
 using Dotweave.Levels.Generating;
 using Dotweave.Levels.Solving;

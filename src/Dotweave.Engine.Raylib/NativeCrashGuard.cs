@@ -65,8 +65,8 @@ public static unsafe class NativeCrashGuard
             }
             finally
             {
-                SetAction(SigSegv, segv, null);
-                SetAction(SigBus, bus, null);
+                _ = SetAction(SigSegv, segv, null);
+                _ = SetAction(SigBus, bus, null);
                 _report = null;
             }
         }
@@ -78,8 +78,8 @@ public static unsafe class NativeCrashGuard
         // The runtime's handlers go back first: whatever happens next, a second fault ends the process as before.
         fixed (SigAction* segv = &_previousSegv, bus = &_previousBus)
         {
-            SetAction(SigSegv, segv, null);
-            SetAction(SigBus, bus, null);
+            _ = SetAction(SigSegv, segv, null);
+            _ = SetAction(SigBus, bus, null);
         }
         if (Interlocked.Exchange(ref _fired, 1) != 0) return;
         try

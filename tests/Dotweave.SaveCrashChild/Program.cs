@@ -1,8 +1,8 @@
-using Dotweave.Puzzle;
 using Dotweave.Engine;
 using Dotweave.Engine.Hosting;
 using Dotweave.Flow;
 using Dotweave.Hosting;
+using Dotweave.Puzzle;
 
 // A game the crash tests stop from outside, in one of two modes:
 // - save: loads the saved game the way the game does, says which stock it found, then saves over

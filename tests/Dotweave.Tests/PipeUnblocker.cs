@@ -27,7 +27,8 @@ public sealed class PipeUnblocker : IDisposable
                 catch (IOException) { }
                 Thread.Sleep(50);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         thread.Start();
     }
 

@@ -1,5 +1,3 @@
-using Dotweave.Engine;
-
 namespace Dotweave.Bench.Cases;
 
 /// <summary>The engine's own frame over a busy board-sized scene, with nobody touching it.</summary>

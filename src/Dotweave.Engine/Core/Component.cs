@@ -1,5 +1,4 @@
 using System.Collections;
-using Dotweave.Engine.Hosting;
 
 namespace Dotweave.Engine;
 

@@ -1,5 +1,3 @@
-using Dotweave.Engine.Hosting;
-
 namespace Dotweave.Engine;
 
 /// <summary>

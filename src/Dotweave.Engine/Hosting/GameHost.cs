@@ -1,5 +1,3 @@
-using Dotweave.Engine.Services;
-
 namespace Dotweave.Engine.Hosting;
 
 /// <summary>

@@ -20,7 +20,7 @@ public sealed class LineStrip : Component, IWorldRenderer
         get => _count;
         set
         {
-            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value));
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
             if (value > _points.Length) Array.Resize(ref _points, Math.Max(value, _points.Length * 2));
             // New points start where the engines we know put them: at the origin, until set.
             for (int i = _count; i < value; i++) _points[i] = Vec3.Zero;

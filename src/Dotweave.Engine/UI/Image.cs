@@ -25,8 +25,9 @@ public sealed class Image : Graphic, ILayoutElement
     public float preferredWidth => activeSprite is Sprite sp ? sp.rect.width * 100f / sp.pixelsPerUnit : 0;
     public float preferredHeight => activeSprite is Sprite sp ? sp.rect.height * 100f / sp.pixelsPerUnit : 0;
 
-    public override void Emit(UiRenderContext ctx, Rect r, float alpha)
+    public override void Emit(UiRenderContext ctx, Rect canvasRect, float alpha)
     {
+        var r = canvasRect;
         var col = DrawColor(alpha);
         if (col.a <= 0.001f) return;
         var sp = activeSprite;

@@ -251,8 +251,9 @@ public sealed class Text : Graphic, ILayoutElement
         return false;
     }
 
-    public override void Emit(UiRenderContext ctx, Rect r, float alpha)
+    public override void Emit(UiRenderContext ctx, Rect canvasRect, float alpha)
     {
+        var r = canvasRect;
         var baseCol = DrawColor(alpha);
         if (baseCol.a <= 0.001f || _text.Length == 0) return;
         float kx = MathF.Abs(ctx.NodeScale.x), ky = MathF.Abs(ctx.NodeScale.y);

@@ -80,17 +80,17 @@ public static class BoardPictures
             case 1: p.RoundedRect(c - r * 0.8f, c - r * 0.8f, r * 1.6f, r * 1.6f, r * 0.15f, w); break; // square
             case 2: p.Polygon(Regular(4, r * 1.05f, 0), w); break;                     // diamond
             case 3:                                                                   // star
+            {
+                var pts = new Vec2[10];
+                for (int i = 0; i < 10; i++)
                 {
-                    var pts = new Vec2[10];
-                    for (int i = 0; i < 10; i++)
-                    {
-                        float a = -MathF.PI / 2 + i * MathF.PI / 5;
-                        float k = i % 2 == 0 ? r * 1.1f : r * 0.45f;
-                        pts[i] = new Vec2(c + MathF.Cos(a) * k, c + MathF.Sin(a) * k);
-                    }
-                    p.Polygon(pts, w);
-                    break;
+                    float a = -MathF.PI / 2 + i * MathF.PI / 5;
+                    float k = i % 2 == 0 ? r * 1.1f : r * 0.45f;
+                    pts[i] = new Vec2(c + MathF.Cos(a) * k, c + MathF.Sin(a) * k);
                 }
+                p.Polygon(pts, w);
+                break;
+            }
             case 4: p.Line(c - r, c, c + r, c, r * 0.5f, w); p.Line(c, c - r, c, c + r, r * 0.5f, w); break;           // plus
             case 5:
                 p.Line(c - r * 0.75f, c - r * 0.75f, c + r * 0.75f, c + r * 0.75f, r * 0.45f, w);

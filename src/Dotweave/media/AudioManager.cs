@@ -1,5 +1,3 @@
-using Dotweave.Flow;
-
 namespace Dotweave.Media;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Dotweave.Flow;
-using Dotweave.Screens;
-
 namespace Dotweave.Media;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Dotweave.Ads;
-using Dotweave.Flow;
-using Dotweave.Screens;
-
 namespace Dotweave.Media;
 
 /// <summary>

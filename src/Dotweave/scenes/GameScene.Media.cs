@@ -1,5 +1,3 @@
-using Dotweave.Media;
-
 namespace Dotweave.Scenes;
 
 public static partial class GameScene

@@ -1,5 +1,3 @@
-using Dotweave.Board;
-
 namespace Dotweave.Tests.Board;
 
 /// <summary>

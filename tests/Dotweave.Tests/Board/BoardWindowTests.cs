@@ -1,4 +1,3 @@
-using Dotweave.Board;
 using Dotweave.Tests.Window;
 
 namespace Dotweave.Tests.Board;

@@ -1,6 +1,5 @@
 using Dotweave.Board;
 using Dotweave.Flow;
-using Dotweave.Screens;
 using Dotweave.Tests.Screens;
 
 namespace Dotweave.Tests.Board;

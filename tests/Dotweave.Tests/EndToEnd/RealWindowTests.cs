@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Dotweave.Board;
 using Dotweave.Flow;
 using Dotweave.Scenes;
 using Dotweave.Tests.Window;

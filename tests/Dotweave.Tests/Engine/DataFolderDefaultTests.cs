@@ -1,5 +1,3 @@
-using Dotweave.Engine.Services;
-
 namespace Dotweave.Tests.Engine;
 
 public class DataFolderDefaultTests

@@ -23,7 +23,7 @@ public sealed class SingleInstanceTests
             first = new SceneObject("First", scene).AddComponent<TestManager>();
             secondObj = new SceneObject("Second", scene);
             second = secondObj.AddComponent<TestManager>();
-            new SceneObject("Child", secondObj);
+            _ = new SceneObject("Child", secondObj);
         });
         Assert.Same(first, TestManager.instance);
         host.Frame();

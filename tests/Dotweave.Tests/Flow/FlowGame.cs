@@ -3,7 +3,6 @@ using Dotweave.Board;
 using Dotweave.Flow;
 using Dotweave.Media;
 using Dotweave.Rewards;
-using Dotweave.Scenes;
 using Dotweave.Screens;
 
 namespace Dotweave.Tests.Flow;

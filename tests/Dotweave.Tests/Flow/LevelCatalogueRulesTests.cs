@@ -1,4 +1,3 @@
-using Dotweave.Board;
 using Dotweave.Flow;
 
 namespace Dotweave.Tests.Flow;

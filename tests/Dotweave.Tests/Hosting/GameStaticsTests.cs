@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Dotweave.Board;
 using Dotweave.Flow;
 using Dotweave.Tests.Board;
 

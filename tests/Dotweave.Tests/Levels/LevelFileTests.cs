@@ -1,5 +1,3 @@
-using Dotweave.Board;
-
 namespace Dotweave.Tests.Levels;
 
 public sealed class LevelFileTests

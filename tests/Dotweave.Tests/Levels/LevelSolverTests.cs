@@ -1,4 +1,3 @@
-using Dotweave.Board;
 using Dotweave.Content;
 using Dotweave.Levels.Generating;
 using Dotweave.Levels.Solving;
@@ -117,17 +116,17 @@ public sealed class LevelSolverTests
         foreach (var mode in new[] { MapMode.Square, MapMode.Hexa })
             for (int w = 3; w <= 7; w++)
                 for (int h = 3; h <= 7; h++)
-                for (int seed = 0; seed < 4; seed++)
-                {
-                    var options = new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = Math.Max(2, w * h / 9), Holes = (w + h) % 3, FixedEnds = 0.5, MaxLengthRatio = 8, MinPathLength = 2 };
-                    var level = new LevelGenerator(w * 100 + h * 10 + seed).Generate(options);
-                    if (level == null) continue;
-                    var map = level.map!;
-                    var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
-                    var result = FrontierSearch.Solve(board, timeLimit: TimeSpan.FromSeconds(20));
-                    board.hint = result.Hint ?? new MapHint();
-                    if (!result.Solved || LevelValidator.ValidateSolution(board, 0).Count > 0) unsolved.Add($"{mode} {w}x{h} #{seed}: {result.Outcome}");
-                }
+                    for (int seed = 0; seed < 4; seed++)
+                    {
+                        var options = new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = Math.Max(2, w * h / 9), Holes = (w + h) % 3, FixedEnds = 0.5, MaxLengthRatio = 8, MinPathLength = 2 };
+                        var level = new LevelGenerator(w * 100 + h * 10 + seed).Generate(options);
+                        if (level == null) continue;
+                        var map = level.map!;
+                        var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
+                        var result = FrontierSearch.Solve(board, timeLimit: TimeSpan.FromSeconds(20));
+                        board.hint = result.Hint ?? new MapHint();
+                        if (!result.Solved || LevelValidator.ValidateSolution(board, 0).Count > 0) unsolved.Add($"{mode} {w}x{h} #{seed}: {result.Outcome}");
+                    }
         Assert.Empty(unsolved);
     }
 

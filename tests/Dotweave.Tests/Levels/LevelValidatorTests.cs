@@ -1,4 +1,3 @@
-using Dotweave.Board;
 using Dotweave.Levels.Generating;
 using static Dotweave.Tests.Levels.LevelFixtures;
 

@@ -1,4 +1,3 @@
-using Dotweave.Board;
 using Dotweave.Content;
 
 namespace Dotweave.Tests.Levels;
@@ -36,7 +35,7 @@ public sealed class ShippedCatalogueTests
         Assert.All(Levels, l => Assert.True(l.map!.size.y <= l.map.size.x));
         Assert.Contains(Levels, l => !Hexa(l) && l.map!.size.x >= 9 && l.map.size.y >= 9);
         var area = Enumerable.Range(0, 15).Select(c => Chapter(c).Average(l => l.map!.size.x * l.map.size.y)).ToList();
-        Assert.True(area.Zip(area.Skip(1)).Count(p => p.Second < p.First - 8) == 0, "chapters shrink: " + string.Join(", ", area.Select(a => a.ToString("0"))));
+        Assert.True(!area.Zip(area.Skip(1)).Any(p => p.Second < p.First - 8), "chapters shrink: " + string.Join(", ", area.Select(a => a.ToString("0"))));
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using Dotweave.Board;
 using Dotweave.Content;
 using Dotweave.Tests.Board;
 

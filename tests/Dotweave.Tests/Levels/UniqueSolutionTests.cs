@@ -1,4 +1,3 @@
-using Dotweave.Puzzle;
 using Dotweave.Levels.Commands;
 using Dotweave.Levels.Generating;
 using Dotweave.Levels.Solving;

@@ -12,9 +12,11 @@ namespace Dotweave.Tests.Screens;
 /// analytics behind the screens: the rate prompt, the screenshot, and the stuck popups' videos.
 /// </summary>
 [Collection(SceneCollection.Name)]
-public sealed class CompletionStoryTests
+public sealed class CompletionStoryTests : IDisposable
 {
     private readonly TempDir _levels = new();
+
+    public void Dispose() => _levels.Dispose();
 
     private ScreensGame Start(int openUpTo = 0, Dictionary<string, string>? settings = null, Action<GameData>? beforeStart = null)
     {

@@ -1,4 +1,3 @@
-using Dotweave.Flow;
 using Dotweave.Screens;
 
 namespace Dotweave.Tests.Screens;

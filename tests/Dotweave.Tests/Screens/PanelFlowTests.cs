@@ -1,5 +1,4 @@
 using Dotweave.Flow;
-using Dotweave.Screens;
 
 namespace Dotweave.Tests.Screens;
 

@@ -1,6 +1,4 @@
 using Dotweave.Flow;
-using Dotweave.Media;
-using Dotweave.Screens;
 
 namespace Dotweave.Tests.Screens;
 
@@ -178,7 +176,7 @@ public sealed class PopupTests
         ui.CloseNotiPopup();
         Assert.True(ui.popups.ActiveSelf);
         Assert.False(ui.notiPopup.ActiveSelf);
-        Assert.Contains("Do switch action", s.Game.Log.Lines.Last());
+        Assert.Contains("Do switch action", s.Game.Log.Lines[^1]);
     }
 
     [Fact]

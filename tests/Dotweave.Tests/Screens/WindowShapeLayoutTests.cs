@@ -127,13 +127,13 @@ public sealed class WindowShapeLayoutTests
             if (besidesBanner && r.Intersect(banner).height > 0.5f) faults.Add($"{screen}: {name} {r} lies under the banner's band");
         }
         for (int i = 0; i < found.Count; i++)
-        for (int j = i + 1; j < found.Count; j++)
-        {
-            var (a, b) = (found[i], found[j]);
-            if (Ancestors(a.obj).Contains(b.obj) || Ancestors(b.obj).Contains(a.obj)) continue;
-            var o = a.rect.Intersect(b.rect);
-            if (o.width > 0.5f && o.height > 0.5f) faults.Add($"{screen}: {a.name} {a.rect} overlaps {b.name} {b.rect}");
-        }
+            for (int j = i + 1; j < found.Count; j++)
+            {
+                var (a, b) = (found[i], found[j]);
+                if (Ancestors(a.obj).Contains(b.obj) || Ancestors(b.obj).Contains(a.obj)) continue;
+                var o = a.rect.Intersect(b.rect);
+                if (o.width > 0.5f && o.height > 0.5f) faults.Add($"{screen}: {a.name} {a.rect} overlaps {b.name} {b.rect}");
+            }
         return found.Select(f => f.rect).ToList();
     }
 

@@ -1,5 +1,3 @@
-using Dotweave.Engine.Raylib;
-
 namespace Dotweave.Tests.Window;
 
 /// <summary>A known draw list, executed by the real backend into the window and into a render target, read back pixel by pixel.</summary>

@@ -1,4 +1,3 @@
-using Dotweave.Board;
 using Dotweave.Tests.EndToEnd;
 
 namespace Dotweave.Tests.Window;

@@ -69,7 +69,7 @@ public sealed class VirtualScreen : IDisposable
         if (OwnWindowScreen.Value is { } own)
         {
             AppDomain.CurrentDomain.ProcessExit += (_, _) => own.Dispose();
-            SetEnv("DISPLAY", own.Name, 1);
+            _ = SetEnv("DISPLAY", own.Name, 1);
         }
     }
 
@@ -113,7 +113,7 @@ public sealed class VirtualScreen : IDisposable
         if (started == null) return null;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => started.Dispose();
         // The window library reads the C environment, which Environment.SetEnvironmentVariable does not reach.
-        SetEnv("DISPLAY", started.Name, 1);
+        _ = SetEnv("DISPLAY", started.Name, 1);
         Environment.SetEnvironmentVariable("DISPLAY", started.Name);
         return started.Name;
     }

@@ -35,7 +35,7 @@ public static class X11Capture
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

@@ -42,7 +42,7 @@ public static class X11WindowClose
                 Marshal.WriteInt64(ev, 56, (long)delete);
                 Marshal.WriteInt64(ev, 64, 0); // CurrentTime
                 if (XSendEvent(display, window, false, NoEventMask, ev) == 0) throw new InvalidOperationException("XSendEvent refused the close message");
-                XSync(display, false);
+                _ = XSync(display, false);
             }
             finally
             {
@@ -51,7 +51,7 @@ public static class X11WindowClose
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
-using Dotweave.Puzzle;
 using Dotweave.Levels.Generating;
+using Dotweave.Puzzle;
 using Spectre.Console;
 
 namespace Dotweave.Levels.Commands;

@@ -1,6 +1,6 @@
 using System.CommandLine;
-using Dotweave.Puzzle;
 using Dotweave.Levels.Showing;
+using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Commands;
 

@@ -1,5 +1,5 @@
-using Dotweave.Puzzle;
 using Dotweave.Levels.Solving;
+using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Generating;
 

@@ -68,7 +68,7 @@ public static class LevelSolver
             for (long budget = FirstBudget; !settled; budget *= 4)
             {
                 bool lastTurn = budget >= DeductionBudget;
-                foreach (bool pathsFirst in new[] { true, false })
+                foreach (bool pathsFirst in (ReadOnlySpan<bool>)[true, false])
                 {
                     // On an open board of plain nodes the reshaping race soon does better than search.
                     var left = limit - clock.Elapsed;

@@ -65,7 +65,8 @@ public static class RegionRace
                     lock (plans) won ??= reshaped;
                     stop.Cancel();
                 }
-            }, 16 << 20) { IsBackground = true };
+            }, 16 << 20)
+            { IsBackground = true };
             workers[w].Start();
         }
         foreach (var worker in workers) worker.Join();

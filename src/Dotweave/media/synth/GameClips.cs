@@ -11,7 +11,7 @@ public static class GameClips
     /// <summary>Every clip the game plays, by name. <c>Rate2</c> to <c>Rate5</c> are never played and have none.</summary>
     public static IReadOnlyDictionary<ClipName, AudioClip> Clips => All.Value;
 
-    private static IReadOnlyDictionary<ClipName, AudioClip> Make()
+    private static Dictionary<ClipName, AudioClip> Make()
     {
         var music = Task.Run(ClipSynthesizer.Background);
         var clips = new Dictionary<ClipName, AudioClip>

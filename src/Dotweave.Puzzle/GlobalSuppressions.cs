@@ -1,0 +1,22 @@
+// The names and shapes the game's reference design fixes keep these rules quiet, each for its own member only.
+using System.Diagnostics.CodeAnalysis;
+
+[assembly: SuppressMessage("Naming", "CA1720", Scope = "member", Target = "~F:Dotweave.Puzzle.DotMode.Single", Justification = "node kind named by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.HintColor.colorIndex", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.HintColor.dots", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Int2.x", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Int2.y", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Level.hintEnable", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Level.index", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Level.map", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Level.type", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Level.typeIndex", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.LevelEditorAutoCell.colorIndexs", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.LevelEditorAutoCell.id", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Map.dots", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Map.hint", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Map.levelMode", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.Map.size", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.MapDot.colorIndexs", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.MapDot.dotMode", Justification = "field named and shaped by the game's reference design")]
+[assembly: SuppressMessage("Design", "CA1051", Scope = "member", Target = "~F:Dotweave.Puzzle.MapHint.hintColors", Justification = "field named and shaped by the game's reference design")]
