@@ -149,21 +149,16 @@ public sealed class SaveCrashTests
         // The claiming child prints a line a frame as fast as it can: its output is drained on
         // threads of our own, because when the thread pool is busy with other tests a pool-driven
         // reader falls behind, the child blocks on a full pipe and never sees its quit signal.
-        var reader = new Thread(() =>
-        {
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                lock (lines) lines.Add(line);
-                if (line.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
-            }
-        }) { IsBackground = true, Name = "child stdout" };
         var errors = new System.Text.StringBuilder();
-        var errorReader = new Thread(() =>
+        var reader = Drain(child.StandardOutput, line =>
         {
-            while (child.StandardError.ReadLine() is { } line) lock (errors) errors.AppendLine(line);
-        }) { IsBackground = true, Name = "child stderr" };
-        reader.Start();
-        errorReader.Start();
+            lock (lines) lines.Add(line);
+            if (line.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
+        });
+        var errorReader = Drain(child.StandardError, line =>
+        {
+            lock (errors) errors.AppendLine(line);
+        });
         if (!ready.Wait(RealTime.WorkerAnswers))
         {
             child.Kill();
@@ -180,6 +175,20 @@ public sealed class SaveCrashTests
         reader.Join();
         errorReader.Join();
         lock (lines) return (lines.ToArray(), child.ExitCode);
+    }
+
+    /// <summary>Reads a child's stream to its end on a thread of its own, a line at a time.</summary>
+    private static Thread Drain(StreamReader stream, Action<string> onLine)
+    {
+        var thread = new Thread(() =>
+        {
+            while (stream.ReadLine() is { } line) onLine(line);
+        })
+        {
+            IsBackground = true,
+        };
+        thread.Start();
+        return thread;
     }
 
     private const int SigHup = 1;
