@@ -159,21 +159,32 @@ public sealed class SaveCrashTests
         {
             lock (errors) errors.AppendLine(line);
         });
-        if (!ready.Wait(RealTime.WorkerAnswers))
+        string? failure = null;
+        try
         {
-            child.Kill();
-            errorReader.Join(RealTime.WorkerAnswers);
-            lock (errors) throw new Xunit.Sdk.XunitException("child never got ready: " + errors);
+            if (!ready.Wait(RealTime.WorkerAnswers))
+            {
+                failure = "child never got ready";
+            }
+            else
+            {
+                stop(child);
+                if (!child.WaitForExit(RealTime.WorkerAnswers)) failure = "child did not end after it was told to";
+            }
         }
-        stop(child);
-        if (!child.WaitForExit(RealTime.WorkerAnswers))
+        finally
         {
-            child.Kill();
-            throw new Xunit.Sdk.XunitException("child did not end after it was told to");
+            // However the run went, the child ends and both streams are read to their end before
+            // the process object and its streams go away under the readers.
+            if (!child.HasExited) child.Kill();
+            child.WaitForExit();
+            reader.Join();
+            errorReader.Join();
         }
-        // Everything the child printed before it ended.
-        reader.Join();
-        errorReader.Join();
+        if (failure != null)
+        {
+            lock (errors) throw new Xunit.Sdk.XunitException(errors.Length == 0 ? failure : $"{failure}: {errors}");
+        }
         lock (lines) return (lines.ToArray(), child.ExitCode);
     }
 
