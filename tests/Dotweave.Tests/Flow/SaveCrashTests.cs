@@ -135,12 +135,18 @@ public sealed class SaveCrashTests
     {
         var lines = new List<string>();
         using var ready = new ManualResetEventSlim();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        // A suite started in the background of a script or under nohup passes its children the
+        // quit signals as ignored, and a game rightly keeps an ignored signal ignored. The child
+        // starts as a player's game would, with the quit signals at their defaults (env execs, so
+        // the child keeps env's process id).
+        var psi = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        psi.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        psi.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Dotweave.SaveCrashChild.dll"));
         psi.ArgumentList.Add(dataDir);
         psi.ArgumentList.Add(mode);
