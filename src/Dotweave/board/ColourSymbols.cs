@@ -15,6 +15,8 @@ public sealed class ColourSymbols : Component
     public Color color = Color.FromHex(0x14162A, 0.85f);
 
     private readonly Dictionary<SceneObject, SpriteRenderer> _symbols = new();
+    // Holders of a cleaned board, gathered each frame without a new list.
+    private readonly List<SceneObject> _gone = new();
 
     public static bool IsOn(IPreferences prefs) => prefs.GetInt(PrefKey, 0) == 1;
 
@@ -39,7 +41,10 @@ public sealed class ColourSymbols : Component
             Show(line.currentCircle.SceneObject, sprite);
         }
         // Boards that were cleaned leave their holders behind.
-        foreach (var gone in _symbols.Keys.Where(k => k.IsDestroyed).ToList()) _symbols.Remove(gone);
+        foreach (var holder in _symbols.Keys)
+            if (holder.IsDestroyed) _gone.Add(holder);
+        foreach (var gone in _gone) _symbols.Remove(gone);
+        _gone.Clear();
     }
 
     /// <summary>Symbols follow the palette entry, so a colour keeps its shape from level to level.</summary>
