@@ -106,6 +106,22 @@ public sealed class UniqueSolutionTests
     }
 
     [Fact]
+    public void The_solver_counts_what_it_deduced_and_what_it_had_to_guess()
+    {
+        // A row from its end follows by reasoning alone; a square walked either way round needs a guess.
+        var forced = LevelSolver.SolveUnique(Board(MapMode.Square, 5, 1, (0, 0, DotMode.Start, 1, 0)));
+        Assert.Equal(LevelSolver.Unique, forced.Outcome);
+        Assert.Equal(0, forced.Branches);
+        Assert.True(forced.Deductions >= 4, $"{forced.Deductions} deductions");
+        var open = LevelSolver.SolveUnique(Board(MapMode.Square, 2, 2, (0, 0, DotMode.Start, 1, 0)));
+        Assert.Equal(LevelSolver.NotUnique, open.Outcome);
+        Assert.True(open.Branches > 0);
+        var solved = LevelSolver.Solve(Board(MapMode.Square, 4, 4, (0, 0, DotMode.Start, 1, 0), (3, 3, DotMode.Start, 2, 0)));
+        Assert.True(solved.Solved);
+        Assert.True(solved.Deductions + solved.Branches > 0);
+    }
+
+    [Fact]
     public void Generated_small_boards_of_every_kind_are_counted_as_plain_enumeration_counts_them()
     {
         // Boards the tool made without caring how many solutions they have: the count must agree.

@@ -46,7 +46,7 @@ public static class SolveCommand
                 var map = levels[i].map!;
                 var result = unique ? LevelSolver.SolveUnique(map, limit) : LevelSolver.Solve(map, timeLimit: limit);
                 times.Add(result.Elapsed.TotalMilliseconds);
-                var summary = $"level {i}: {map.levelMode} {map.size.x}x{map.size.y}: {result.Outcome} in {result.Elapsed.TotalMilliseconds:0.0} ms ({result.Nodes} steps)";
+                var summary = $"level {i}: {map.levelMode} {map.size.x}x{map.size.y}: {result.Outcome} in {result.Elapsed.TotalMilliseconds:0.0} ms ({result.Nodes} steps, {result.Deductions} deductions, {result.Branches} branches)";
                 if (!result.Solved || (unique && result.Outcome != LevelSolver.Unique))
                 {
                     failed++;

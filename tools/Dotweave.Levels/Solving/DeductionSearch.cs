@@ -65,6 +65,12 @@ public sealed class DeductionSearch
 
     public long Steps { get; private set; }
 
+    /// <summary>Links the rules decided and colours the floods narrowed, over every search so far.</summary>
+    public long Deductions { get; private set; }
+
+    /// <summary>Guesses over every search so far: links tried used, then barred when that failed.</summary>
+    public long Branches { get; private set; }
+
     public DeductionSearch(Map map)
     {
         _map = map;
@@ -317,6 +323,7 @@ public sealed class DeductionSearch
 
     private bool SetBarred(int e)
     {
+        Deductions++;
         Set(e, Barred);
         int a = _edgeA[e], b = _edgeB[e];
         Set(_offOpen + a, OpenCount(a) - 1);
@@ -331,6 +338,7 @@ public sealed class DeductionSearch
     {
         int u = _edgeA[e], v = _edgeB[e];
         if (!JoinAllowed(u, v)) return false;
+        Deductions++;
         int a = Other(u), b = Other(v);
         int low = Math.Max(Low(u), Low(v)), high = Math.Min(High(u), High(v));
         Set(e, Used);
@@ -568,6 +576,7 @@ public sealed class DeductionSearch
             if (_reachCount[v] == 1 && Low(v) != High(v))
             {
                 int c = _reachColour[v], o = Other(v);
+                Deductions++;
                 Set(_offLow + v, c);
                 Set(_offHigh + v, c);
                 Set(_offLow + o, c);
@@ -578,6 +587,7 @@ public sealed class DeductionSearch
             // Every colour that could reach it ends elsewhere: the node is passed, not ended on.
             if (_reachUnended[v] == 0 && _mem[_offPassed + v] == 0)
             {
+                Deductions++;
                 Set(_offPassed + v, 1);
                 Enqueue(v);
             }
@@ -626,10 +636,16 @@ public sealed class DeductionSearch
             return;
         }
         int mark = _trail.Count;
-        if (SetUsed(pick)) Descend();
+        Branches++;
+        if (SetUsed(pick))
+        {
+            Deductions--; // the guess itself is not a deduction
+            Descend();
+        }
         ClearQueue();
         Undo(mark);
         if (_found.Count >= _wanted || _timedOut || OutOfSteps) return;
+        // Barring the link after the first try failed is what that failure proved.
         SetBarred(pick);
         Descend();
         ClearQueue();

@@ -116,8 +116,9 @@ public static class LevelSolver
         }
         var elapsed = clock.Elapsed;
         long steps = search!.Steps;
+        long deductions = search.Deductions, branches = search.Branches;
         if (found.Count == 0)
-            return new SolveResult(false, null, steps, elapsed, gaveUp ? GaveUp : None);
+            return new SolveResult(false, null, steps, elapsed, gaveUp ? GaveUp : None) { Deductions = deductions, Branches = branches };
         string outcome = wanted == 1 ? Found
             : found.Count >= 2 ? NotUnique
             : gaveUp ? GaveUp
@@ -126,6 +127,8 @@ public static class LevelSolver
         {
             Solutions = found.Count,
             Second = found.Count >= 2 ? found[1] : null,
+            Deductions = deductions,
+            Branches = branches,
         };
     }
 }
