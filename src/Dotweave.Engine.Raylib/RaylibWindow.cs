@@ -43,7 +43,12 @@ public sealed class RaylibWindow : IDisposable
     {
         // raylib narrates every load; only its errors are worth a player's console.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        if (DisplayProbe.WhyNoDisplay() is string noDisplay) throw new WindowUnavailableException($"Could not open the window: {noDisplay}.");
+        if (DisplayProbe.WhyNoDisplay(out var knock) is string noDisplay) throw new WindowUnavailableException($"Could not open the window: {noDisplay}.");
+        using (knock) return OpenWindow(options, log, remembered);
+    }
+
+    private static RaylibWindow OpenWindow(WindowOptions options, ILog log, WindowPlacement? remembered)
+    {
         // Hidden until it has its final size and place, so it never flashes at a size the screen cannot hold.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
