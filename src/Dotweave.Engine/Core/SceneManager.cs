@@ -22,6 +22,8 @@ public sealed class SceneLoadOperation
     public int Index { get; }
     internal double StartedAt { get; }
     internal Task? Preload { get; set; }
+    /// <summary>The preload work, until the next frame starts it.</summary>
+    internal Action? PreloadToStart { get; set; }
     public float progress { get; internal set; }
     public bool allowSceneActivation { get; set; } = true;
     public bool isDone { get; internal set; }
@@ -69,8 +71,19 @@ public sealed class SceneManager
     {
         if (index < 0 || index >= _scenes.Count) throw new ArgumentOutOfRangeException(nameof(index));
         _loading = new SceneLoadOperation(index, _host.Time.timeAsDouble);
-        if (_scenes[index].Preload is Action preload) _loading.Preload = Task.Run(preload);
+        // The workers start with the next frame, once the frame that asked has been drawn: a
+        // loading screen asks in its first frame, and painting and synthesizing beside that frame's
+        // drawing held it back by some 15 ms.
+        _loading.PreloadToStart = _scenes[index].Preload;
         return _loading;
+    }
+
+    /// <summary>Starts the preload work a background load asked for in an earlier frame; called by the host as a frame begins.</summary>
+    internal void StartPreload()
+    {
+        if (_loading is not { PreloadToStart: Action preload } op) return;
+        op.PreloadToStart = null;
+        op.Preload = Task.Run(preload);
     }
 
     /// <summary>Moves the background load on; called by the host once a frame, after the sequences.</summary>
@@ -80,7 +93,14 @@ public sealed class SceneManager
         if (op == null) return;
         double elapsed = _host.Time.timeAsDouble - op.StartedAt;
         float load = SimulatedLoadSeconds <= 0 ? 1f : (float)Math.Min(1.0, elapsed / SimulatedLoadSeconds);
-        if (op.Preload is Task preload)
+        // Asked for in this very frame: a run that waits for its preload starts it now.
+        if (WaitForPreload) StartPreload();
+        if (op.PreloadToStart != null)
+        {
+            // Not started yet: nothing has been loaded.
+            load = 0f;
+        }
+        else if (op.Preload is Task preload)
         {
             if (WaitForPreload && !preload.IsCompleted) ((IAsyncResult)preload).AsyncWaitHandle.WaitOne();
             if (preload.IsCompleted)

@@ -88,6 +88,7 @@ public sealed class GameHost
         Time.Advance(deltaTime);
         Input.Begin(input);
         MainThread.RunPending(Time.timeAsDouble);
+        Scenes.StartPreload();
         var scene = Scenes.ActiveScene;
         if (scene == null) return;
 
