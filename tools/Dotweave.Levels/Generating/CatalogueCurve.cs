@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Dotweave.Levels.Solving;
 using Dotweave.Puzzle;
 
@@ -16,6 +17,32 @@ public static class CatalogueCurve
 
     /// <summary>Search steps the solver may take to confirm a shipped level.</summary>
     public const long SolverBudget = 60_000;
+
+    /// <summary>From the third chapter on every level has exactly one solution; the first two teach and stay open.</summary>
+    public const int UniqueFrom = 2 * LevelsPerChapter;
+
+    /// <summary>The game's palette holds nine path colours.</summary>
+    public const int MaxPathColours = 9;
+
+    /// <summary>Levels made for each place, unless one comes near enough the curve's aim sooner.</summary>
+    private const int Candidates = 6;
+
+    /// <summary>Levels made for one place at most, counting those thrown away (no single solution, too many colours, a path too short).</summary>
+    private const int MaxUniqueTries = 60;
+
+    /// <summary>Within this factor of the aimed guesses (as a log distance) a level is kept at once.</summary>
+    private static readonly double CloseEnough = Math.Log(1.5);
+
+    /// <summary>
+    /// A level needing more guesses than this is a trial-and-error slog rather than a puzzle, and
+    /// would slow the check that proves every shipped level unique.
+    /// </summary>
+    private const long MaxBranches = 5_000;
+
+    private const double FirstTarget = 2, LastTarget = 1_000;
+
+    /// <summary>Search steps for each try at taking a pin out.</summary>
+    private const long UniqueSteps = 200_000;
 
     public static GeneratorOptions For(int index, Random rng)
     {
@@ -86,7 +113,7 @@ public static class CatalogueCurve
         var levels = new List<Level>(LessonLevels.All());
         progress?.Invoke(levels.Count);
         var generator = new LevelGenerator(rng);
-        for (int i = levels.Count; i < count; i++)
+        for (int i = levels.Count; i < Math.Min(count, UniqueFrom); i++)
         {
             Level? level = null;
             for (int tries = 0; level == null; tries++)
@@ -107,6 +134,122 @@ public static class CatalogueCurve
             levels.Add(level);
             progress?.Invoke(levels.Count);
         }
+        if (count > UniqueFrom) levels.AddRange(BuildUnique(rng, count, progress));
         return levels;
+    }
+
+    /// <summary>
+    /// The levels from <see cref="UniqueFrom"/> on, each with exactly one solution. Every level is
+    /// made from a seed of its own, drawn in order, so they are made side by side and still come
+    /// out the same on any machine. Whole chapters are made even for a shorter run, since each
+    /// chapter is put in order of difficulty once all of it is there.
+    /// </summary>
+    private static List<Level> BuildUnique(Random rng, int count, Action<int>? progress)
+    {
+        int end = Math.Min(LevelsPerChapter * Chapters, (count + LevelsPerChapter - 1) / LevelsPerChapter * LevelsPerChapter);
+        var seeds = Enumerable.Range(UniqueFrom, end - UniqueFrom).Select(_ => rng.Next()).ToArray();
+        var made = new (Level Level, LevelDifficulty Difficulty)[seeds.Length];
+        int done = UniqueFrom;
+        var gate = new object();
+        try
+        {
+            Parallel.For(0, seeds.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, k =>
+            {
+                made[k] = MakeUnique(UniqueFrom + k, seeds[k]);
+                lock (gate) progress?.Invoke(Math.Min(++done, count));
+            });
+        }
+        catch (AggregateException e) when (e.InnerException is InvalidOperationException failed)
+        {
+            ExceptionDispatchInfo.Throw(failed);
+        }
+        var levels = new List<Level>();
+        foreach (var chapter in made.Chunk(LevelsPerChapter))
+        {
+            // Within a chapter the levels come in the order the solver found them hard; a stable
+            // sort keeps the curve's order (smaller boards first) among levels measured the same.
+            foreach (var (level, _) in chapter.OrderBy(m => m.Difficulty.Order))
+            {
+                level.index = UniqueFrom + levels.Count;
+                level.typeIndex = level.index / LevelsPerChapter;
+                levels.Add(level);
+            }
+        }
+        return levels.Take(count - UniqueFrom).ToList();
+    }
+
+    /// <summary>
+    /// One level with exactly one solution: a few are made for the curve's place and the one whose
+    /// difficulty comes nearest the curve's aim there is kept.
+    /// </summary>
+    private static (Level, LevelDifficulty) MakeUnique(int index, int seed)
+    {
+        var rng = new Random(seed);
+        var options = For(index, rng);
+        var unique = new UniqueLevels(rng.Next());
+        double aim = Math.Log(1 + TargetBranches(index));
+        (Level Level, LevelDifficulty Difficulty)? best = null;
+        double bestMiss = double.MaxValue;
+        for (int tries = 0, kept = 0; tries < MaxUniqueTries && kept < Candidates && bestMiss > CloseEnough; tries++)
+        {
+            var level = unique.Generate(options, index);
+            if (level == null) continue;
+            if (level.map!.hint.hintColors.Count > MaxPathColours)
+            {
+                // Cutting a path in two adds a colour, and past the palette two paths would look
+                // alike: lay the next try with a colour fewer.
+                options = options with { Colours = Math.Max(2, options.Colours - 1) };
+                continue;
+            }
+            // Cutting a path, or the one solution where a far end is free, can leave a path of a
+            // node or two: a dot that needs no drag is no part of a puzzle.
+            if (level.map.hint.hintColors.Any(p => p.dots.Count < options.MinPathLength)) continue;
+            DropNeedlessPins(level.map, rng);
+            var difficulty = LevelDifficulty.Of(level.map);
+            if (!difficulty.Unique || difficulty.Branches > MaxBranches) continue;
+            kept++;
+            double miss = Math.Abs(Math.Log(1 + difficulty.Branches) - aim);
+            if (miss < bestMiss)
+            {
+                bestMiss = miss;
+                best = (level, difficulty);
+            }
+        }
+        return best ?? throw new InvalidOperationException($"level {index}: no level with one solution fits {options}");
+    }
+
+    /// <summary>
+    /// Making a level unique pins more nodes to one colour than it needs: each pin is taken out
+    /// again, in an order the seed picks, unless the level then has a second solution. Far ends
+    /// stay: a path's pinned far end is the curve's own choice. What is left is a puzzle with as
+    /// few givens as it can have, and its one solution is the one it had, since taking out a pin
+    /// only lets more through.
+    /// </summary>
+    private static void DropNeedlessPins(Map map, Random rng)
+    {
+        int h = map.size.y;
+        var ends = map.hint.hintColors.Select(p => p.dots[^1].x * h + p.dots[^1].y).ToHashSet();
+        var pins = Enumerable.Range(0, map.dots.Count)
+            .Where(k => map.dots[k].dotMode == DotMode.Single && map.dots[k].colorIndexs[0] > 0 && !ends.Contains(k))
+            .OrderBy(_ => rng.Next())
+            .ToList();
+        foreach (int k in pins)
+        {
+            var pinned = map.dots[k];
+            map.dots[k] = PathLevelBuilder.Dot(DotMode.Single);
+            var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
+            if (LevelSolver.SolveUnique(board, TimeSpan.FromMinutes(10), UniqueSteps).Outcome != LevelSolver.Unique) map.dots[k] = pinned;
+        }
+    }
+
+    /// <summary>
+    /// The curve's aim for the guesses a level needs: from a couple in the third chapter to some
+    /// fifteen hundred at the end, growing by the same factor level by level, so the late chapters
+    /// still rise once the boards have reached their largest.
+    /// </summary>
+    private static double TargetBranches(int index)
+    {
+        double along = (index - UniqueFrom) / (double)(LevelsPerChapter * Chapters - 1 - UniqueFrom);
+        return FirstTarget * Math.Pow(LastTarget / FirstTarget, along);
     }
 }
