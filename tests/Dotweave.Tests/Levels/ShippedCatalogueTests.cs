@@ -1,4 +1,5 @@
 using Dotweave.Content;
+using Dotweave.Levels.Generating;
 
 namespace Dotweave.Tests.Levels;
 
@@ -23,6 +24,24 @@ public sealed class ShippedCatalogueTests
         Assert.Equal(300, Levels.Count);
         Assert.Empty(LevelValidator.ValidateAll(Levels).Select(f => f.Describe("levels.json")));
         Assert.All(Levels, l => Assert.NotEmpty(l.map!.hint.hintColors));
+    }
+
+    [Fact]
+    public void From_the_third_chapter_on_every_level_has_one_solution_and_each_chapter_needs_more_guesses_than_the_last()
+    {
+        var measured = Levels.Select(l => LevelDifficulty.Of(l.map!)).ToList();
+        int from = CatalogueCurve.UniqueFrom;
+        Assert.Equal(40, from);
+        // Proven: the solver searched to the end, within its step budget, and found no second solution.
+        Assert.Empty(Enumerable.Range(from, Levels.Count - from).Where(i => !measured[i].Unique).Select(i => $"level {i + 1}: {measured[i].Outcome}"));
+
+        var unordered = Enumerable.Range(from + 1, Levels.Count - from - 1)
+            .Where(i => i % 20 != 0 && measured[i].Order.CompareTo(measured[i - 1].Order) < 0)
+            .Select(i => $"level {i + 1} ({measured[i]}) is easier than level {i} ({measured[i - 1]})");
+        Assert.Empty(unordered);
+        var medians = Enumerable.Range(from / 20, 15 - from / 20)
+            .Select(c => measured.Skip(c * 20).Take(20).Select(d => d.Branches).Order().ElementAt(10)).ToList();
+        Assert.True(medians.Zip(medians.Skip(1)).All(p => p.Second > p.First), "guesses per chapter: " + string.Join(", ", medians));
     }
 
     [Fact]

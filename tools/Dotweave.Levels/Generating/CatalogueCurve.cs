@@ -8,7 +8,9 @@ namespace Dotweave.Levels.Generating;
 /// The shipped catalogue's difficulty curve: chapters of twenty levels, boards growing from 4x4
 /// to 9x9, holes early, one-colour nodes from the third chapter, hexagonal boards from the
 /// fourth, crossings from the fifth, a teleport pair from the sixth, and everything mixed later.
-/// Boards stay at most 9 columns wide so they read on a portrait phone.
+/// Boards stay at most 9 columns wide so they read on a portrait phone. From the third chapter on
+/// every level has exactly one solution, and the difficulty, counted in the guesses the solver
+/// needs to prove it, rises chapter by chapter and within each chapter.
 /// </summary>
 public static class CatalogueCurve
 {
