@@ -54,12 +54,17 @@ public sealed class RaylibWindow : IDisposable
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        // Opening the window is most of the wait for the first frame, and it is the display's work:
-        // rasterize the glyphs meanwhile.
-        var fonts = RaylibFonts.Prepare(options.FontFolder);
-        NativeCrashGuard.Run(() => RL.InitWindow(options.Width, options.Height, options.Title),
-            "The game died while opening its window, inside the graphics driver's start-up (a native crash before the first frame). Starting it again usually works; if it keeps happening, try --msaa off or check the OpenGL driver.",
-            log.Error);
+        RaylibFonts.Prepared fonts;
+        // Set before the glyph workers start, so no thread of ours runs while it changes (and they never read it).
+        using (ComposeTable.SkipWhileWindowOpens())
+        {
+            // Opening the window is most of the wait for the first frame, and it is the display's work:
+            // rasterize the glyphs meanwhile.
+            fonts = RaylibFonts.Prepare(options.FontFolder);
+            NativeCrashGuard.Run(() => RL.InitWindow(options.Width, options.Height, options.Title),
+                "The game died while opening its window, inside the graphics driver's start-up (a native crash before the first frame). Starting it again usually works; if it keeps happening, try --msaa off or check the OpenGL driver.",
+                log.Error);
+        }
         if (!RL.IsWindowReady())
         {
             throw new WindowUnavailableException("Could not open the window: the display refused an OpenGL window.");
