@@ -55,12 +55,15 @@ public sealed class RaylibWindow : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RaylibFonts.Prepared fonts;
+        Task<IReadOnlyList<Texture2D>>? icons;
         // Set before the glyph workers start, so no thread of ours runs while it changes (and they never read it).
         using (ComposeTable.SkipWhileWindowOpens())
         {
             // Opening the window is most of the wait for the first frame, and it is the display's work:
-            // rasterize the glyphs meanwhile.
+            // rasterize the glyphs and paint the icon and the first screen's pictures meanwhile.
             fonts = RaylibFonts.Prepare(options.FontFolder);
+            icons = options.PaintIcons is { } paint ? Task.Run(paint) : null;
+            if (options.PaintAhead is { } ahead) _ = Task.Run(ahead);
             NativeCrashGuard.Run(() => RL.InitWindow(options.Width, options.Height, options.Title),
                 "The game died while opening its window, inside the graphics driver's start-up (a native crash before the first frame). Starting it again usually works; if it keeps happening, try --msaa off or check the OpenGL driver.",
                 log.Error);
@@ -73,7 +76,7 @@ public sealed class RaylibWindow : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(WindowOptions.MinimumSize, WindowOptions.MinimumSize);
         Place(options, remembered);
-        SetIcons(options.Icons);
+        if (icons != null) SetIcons(icons.GetAwaiter().GetResult());
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         // The loop paces itself so it can keep listening to the mouse between frames.
         RL.SetTargetFPS(0);

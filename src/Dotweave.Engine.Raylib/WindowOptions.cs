@@ -22,6 +22,8 @@ public sealed class WindowOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>Seconds of game time before the screenshot, or before quitting when there is none.</summary>
     public float? After { get; init; }
-    /// <summary>The window's icon at the sizes a desktop picks from (square, RGBA).</summary>
-    public IReadOnlyList<Texture2D> Icons { get; init; } = Array.Empty<Texture2D>();
+    /// <summary>Paints the window's icon at the sizes a desktop picks from (square, RGBA); it runs on a worker while the window opens.</summary>
+    public Func<IReadOnlyList<Texture2D>>? PaintIcons { get; init; }
+    /// <summary>Paints what the first frame shows into the game's caches, on a worker while the window opens; the frame paints whatever is not ready itself.</summary>
+    public Action? PaintAhead { get; init; }
 }

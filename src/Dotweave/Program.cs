@@ -116,7 +116,8 @@ public static class Program
                 FrameRateOverride = parse.GetValue(maxFps),
                 ScreenshotPath = shot,
                 After = parse.GetValue(after) ?? (shot != null ? 3f : null),
-                Icons = AppIconSizes.Select(AppIcon.Paint).ToArray(),
+                PaintIcons = () => AppIconSizes.Select(AppIcon.Paint).ToArray(),
+                PaintAhead = LoadingScene.PaintAhead,
             };
             return WindowGame.Run(options, window, sizeAsked: parse.GetValue(size) != null);
         });

@@ -3,6 +3,13 @@ namespace Dotweave.Scenes;
 /// <summary>The loading scene: a dark screen with the game's name, the LOADING caption and a bar.</summary>
 public static class LoadingScene
 {
+    /// <summary>Paints the scene's pictures into their caches; the window runs it on a worker while it opens, so the first frame finds them made.</summary>
+    public static void PaintAhead()
+    {
+        _ = ScreenIcons.Logo;
+        _ = Pictures.RoundedBar;
+    }
+
     public static void Build(Scene scene)
     {
         var camObj = new SceneObject("Main Camera", scene) { Tag = Camera.MainCameraTag };

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Dotweave.Tests.EndToEnd;
 
 namespace Dotweave.Tests.Window;
@@ -23,6 +25,9 @@ public sealed class RealWindowInputTests
         try
         {
             var window = WindowDriver.Find(screen, "Dotweave", game, dir.File("shots"));
+            // The icon for the title bar, the task bar and the switcher, painted while the window opened.
+            var (_, icon) = screen.Tool("xprop", "-id", window.Window.ToString(CultureInfo.InvariantCulture), "_NET_WM_ICON");
+            Assert.Equal(new[] { 16, 32, 48, 64, 128 }, Regex.Matches(icon, @"Icon \((\d+) x \1\)").Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)));
             var log = new GameLog(dir.File("data"), game);
             log.WaitFor("Scene Game shown", bound: RealTime.GameSceneShown);
             // A first run greets the player with the daily gift: close it, then PLAY.
