@@ -1,0 +1,31 @@
+using System.Globalization;
+using Dotweave.CpSat;
+
+// Dotweave.CpSat: the level tool's solver against CP-SAT on the same boards (README.md beside this file).
+//   check                                   both solvers agree on small boards with none, one and more solutions
+//   bench --solver ours|cpsat [options] FILE...
+//         --workers N                       CP-SAT's search workers (default 1; 0 leaves the number to CP-SAT)
+//         --colouring number|per-colour     how the CP-SAT model holds a node's colour (default number)
+//         --every K                         every K-th level of each file only (default 1)
+//         --time-limit SECONDS              per board and task (default 30)
+//         --tsv PATH                        one line per board and task
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+if (args.Length == 0 || args[0] is "-h" or "--help")
+{
+    Console.WriteLine("usage: Dotweave.CpSat check | bench --solver ours|cpsat [--workers N] [--colouring number|per-colour] [--every K] [--time-limit S] [--tsv PATH] FILE...");
+    return args.Length == 0 ? 2 : 0;
+}
+try
+{
+    return args[0] switch
+    {
+        "check" => AgreementCheck.Run(),
+        "bench" => SolverBench.Run(args[1..]),
+        _ => throw new ArgumentException($"unknown command '{args[0]}'"),
+    };
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
