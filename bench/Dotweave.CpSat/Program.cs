@@ -9,10 +9,13 @@ using Dotweave.CpSat;
 //         --every K                         every K-th level of each file only (default 1)
 //         --time-limit SECONDS              per board and task (default 30)
 //         --tsv PATH                        one line per board and task
+//         --unique-by listing|no-good          one search listing solutions up to two (default), or solve, forbid, solve again
+//         --params TEXT                     CP-SAT parameters after the workers (default the tuned ones; "default": none)
+//   second FILE OUT                         writes each level CP-SAT finds a second solution for, with both solutions
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: Dotweave.CpSat check | bench --solver ours|cpsat [--workers N] [--colouring number|per-colour] [--every K] [--time-limit S] [--tsv PATH] FILE...");
+    Console.WriteLine("usage: Dotweave.CpSat check | bench --solver ours|cpsat [--workers N] [--colouring number|per-colour] [--every K] [--time-limit S] [--tsv PATH] [--params TEXT] [--unique-by listing|no-good] FILE... | second FILE OUT");
     return args.Length == 0 ? 2 : 0;
 }
 try
@@ -21,6 +24,7 @@ try
     {
         "check" => AgreementCheck.Run(),
         "bench" => SolverBench.Run(args[1..]),
+        "second" => SecondSolutions.Run(args[1..]),
         _ => throw new ArgumentException($"unknown command '{args[0]}'"),
     };
 }

@@ -168,6 +168,15 @@ public sealed class RouteModel
             Model.AddExactlyOne([there, back]);
         }
 
+        // Never both ways along one link: the routes rule it out as a loop, but said outright the
+        // search learns it at once.
+        {
+            var byEnds = new Dictionary<(int, int), BoolVar>();
+            foreach (var (tail, head, used) in Arcs) if (tail != Depot && head != Depot) byEnds[(tail, head)] = used;
+            foreach (var ((tail, head), used) in byEnds)
+                if (tail < head && byEnds.TryGetValue((head, tail), out var back)) Model.AddAtMostOne([used, back]);
+        }
+
         // The first half of a crossing takes the earlier colour (its first path in start order).
         for (int i = 0; i < cells; i++)
             if (KindAt(i) == DotMode.Multi) Model.Add(colour[first[i]] <= colour[first[i] + 1]);
@@ -183,12 +192,14 @@ public sealed class RouteModel
     public void Forbid(IEnumerable<BoolVar> usedArcs) => Model.AddBoolOr(usedArcs.Select(a => a.Not()));
 
     /// <summary>The paths of a found solution, in board order of their starts, as the level records them.</summary>
-    public MapHint ReadSolution(CpSolver solver)
+    public MapHint ReadSolution(CpSolver solver) => ReadSolution(solver.BooleanValue);
+
+    public MapHint ReadSolution(Func<ILiteral, bool> isUsed)
     {
         var next = new int[Vertices];
         Array.Fill(next, -1);
         foreach (var (tail, head, used) in Arcs)
-            if (solver.BooleanValue(used)) next[tail] = head;
+            if (isUsed(used)) next[tail] = head;
         var hint = new MapHint();
         var size = _map.size;
         foreach (int s in _startVertices)

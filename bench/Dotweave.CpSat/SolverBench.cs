@@ -20,6 +20,8 @@ public static class SolverBench
         int workers = 1, every = 1;
         double limitSeconds = 30;
         string? tsv = null;
+        string extra = CpSatSolver.Tuned;
+        bool byNoGood = false;
         var colouring = RouteModel.Colouring.OneNumber;
         var files = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -32,6 +34,10 @@ public static class SolverBench
                 case "--every": every = Math.Max(1, int.Parse(Value(), CultureInfo.InvariantCulture)); break;
                 case "--time-limit": limitSeconds = double.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--tsv": tsv = Value(); break;
+                case "--params": extra = Value() is "default" ? "" : args[i]; break;
+                case "--unique-by":
+                    byNoGood = Value() switch { "listing" => false, "no-good" => true, var other => throw new ArgumentException($"unknown --unique-by {other}") };
+                    break;
                 case "--colouring":
                     colouring = Value() switch
                     {
@@ -51,9 +57,9 @@ public static class SolverBench
         var limit = TimeSpan.FromSeconds(limitSeconds);
         SolveResult Solve(Map map, bool unique) => solverName == "ours"
             ? unique ? LevelSolver.SolveUnique(map, limit) : LevelSolver.Solve(map, limit)
-            : CpSatSolver.Solve(map, unique, workers, limit, colouring);
+            : CpSatSolver.Solve(map, unique, workers, limit, colouring, extra, byNoGood);
 
-        string label = solverName == "ours" ? "ours" : $"cpsat, {(workers == 0 ? "default" : workers.ToString(CultureInfo.InvariantCulture))} worker(s), colour as {(colouring == RouteModel.Colouring.OneNumber ? "number" : "per-colour")}";
+        string label = solverName == "ours" ? "ours" : $"cpsat, {(workers == 0 ? "default" : workers.ToString(CultureInfo.InvariantCulture))} worker(s), colour as {(colouring == RouteModel.Colouring.OneNumber ? "number" : "per-colour")}{(extra.Length > 0 ? ", " + extra : ", CP-SAT's default parameters")}, unique by {(byNoGood ? "no-good" : "listing")}";
         Console.WriteLine($"solver: {label}; cores this process may use: {Environment.ProcessorCount}");
 
         // The first call loads and compiles everything (for CP-SAT its native library too); a
@@ -61,6 +67,18 @@ public static class SolverBench
         var warm = Stopwatch.StartNew();
         var first = Solve(AgreementCheck.WarmUpBoard(), unique: true);
         Console.WriteLine($"first call (loading): {warm.Elapsed.TotalMilliseconds:0.0} ms, {first.Outcome}");
+
+        // What a call costs on a board with nothing to search: the floor under every figure below.
+        var floor = new List<double>();
+        for (int k = 0; k < 20; k++)
+        {
+            var tiny = Stopwatch.StartNew();
+            Solve(AgreementCheck.WarmUpBoard(), unique: true);
+            floor.Add(tiny.Elapsed.TotalMilliseconds);
+        }
+        floor.Sort();
+        Console.WriteLine($"a 3x2 board proven unique, median of 20 calls: {floor[10]:0.000} ms");
+        var (buildBefore, solveBefore, callsBefore) = (CpSatSolver.BuildTime, CpSatSolver.SolveTime, CpSatSolver.SolveCalls);
 
         var tasks = new List<Task>();
         foreach (var file in files)
@@ -85,6 +103,8 @@ public static class SolverBench
         }
         Console.WriteLine();
         Summary("all files", tasks);
+        if (solverName == "cpsat")
+            Console.WriteLine($"of that, building the models in C#: {(CpSatSolver.BuildTime - buildBefore).TotalMilliseconds:0} ms; {CpSatSolver.SolveCalls - callsBefore} calls into CP-SAT: {(CpSatSolver.SolveTime - solveBefore).TotalMilliseconds:0} ms");
         using (var self = Process.GetCurrentProcess())
             Console.WriteLine($"peak memory (working set): {self.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB");
         if (tsv != null)
