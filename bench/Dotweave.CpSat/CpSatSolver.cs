@@ -28,7 +28,7 @@ public static class CpSatSolver
     public static int SolveCalls { get; private set; }
 
     /// <param name="workers">CP-SAT's search workers; 0 leaves the number to CP-SAT.</param>
-    /// <param name="byNoGood">Prove a solution unique by forbidding it and solving again, rather than by one listing search.</param>
+    /// <param name="byNoGood">Prove a solution unique by forbidding it and solving again, rather than by one listing search (always so with more than one worker).</param>
     /// <param name="extraParameters">More CP-SAT parameters in its text form, e.g. "cp_model_presolve:false"; empty for CP-SAT's own defaults.</param>
     public static SolveResult Solve(Map map, bool unique, int workers, TimeSpan timeLimit, RouteModel.Colouring colouring = RouteModel.Colouring.OneNumber, string extraParameters = Tuned, bool byNoGood = false)
     {
@@ -54,7 +54,8 @@ public static class CpSatSolver
             return status;
         }
 
-        if (unique && !byNoGood)
+        // CP-SAT lists solutions on one worker only; with more, the proof forbids and solves again.
+        if (unique && !byNoGood && workers == 1)
         {
             // One search that lists solutions, stopped at the second distinct one.
             var listing = new Listing(model);

@@ -59,7 +59,7 @@ public static class SolverBench
             ? unique ? LevelSolver.SolveUnique(map, limit) : LevelSolver.Solve(map, limit)
             : CpSatSolver.Solve(map, unique, workers, limit, colouring, extra, byNoGood);
 
-        string label = solverName == "ours" ? "ours" : $"cpsat, {(workers == 0 ? "default" : workers.ToString(CultureInfo.InvariantCulture))} worker(s), colour as {(colouring == RouteModel.Colouring.OneNumber ? "number" : "per-colour")}{(extra.Length > 0 ? ", " + extra : ", CP-SAT's default parameters")}, unique by {(byNoGood ? "no-good" : "listing")}";
+        string label = solverName == "ours" ? "ours" : $"cpsat, {(workers == 0 ? "default" : workers.ToString(CultureInfo.InvariantCulture))} worker(s), colour as {(colouring == RouteModel.Colouring.OneNumber ? "number" : "per-colour")}{(extra.Length > 0 ? ", " + extra : ", CP-SAT's default parameters")}, unique by {(byNoGood || workers != 1 ? "no-good" : "listing")}";
         Console.WriteLine($"solver: {label}; cores this process may use: {Environment.ProcessorCount}");
 
         // The first call loads and compiles everything (for CP-SAT its native library too); a
