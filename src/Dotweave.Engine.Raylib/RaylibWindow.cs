@@ -37,6 +37,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Milliseconds from the start of the process to the first frame on screen.</summary>
     public double FirstFrameMilliseconds { get; private set; }
 
+    // When the window system had the window open; the first frame's log line says how the wait divides.
+    private long _openedAt;
+
     /// <summary>Opens the window and the sound device and loads the fonts.</summary>
     /// <param name="remembered">Where the window stood last time; it then opens there, at that size, instead of the options' size.</param>
     public static RaylibWindow Open(WindowOptions options, ILog log, WindowPlacement? remembered = null)
@@ -68,6 +71,7 @@ public sealed class RaylibWindow : IDisposable
                 "The game died while opening its window, inside the graphics driver's start-up (a native crash before the first frame). Starting it again usually works; if it keeps happening, try --msaa off or check the OpenGL driver.",
                 log.Error);
         }
+        long openedAt = Stopwatch.GetTimestamp();
         if (!RL.IsWindowReady())
         {
             throw new WindowUnavailableException("Could not open the window: the display refused an OpenGL window.");
@@ -95,7 +99,7 @@ public sealed class RaylibWindow : IDisposable
         if (platform.RealFonts.RegularSource == "built-in" || platform.RealFonts.BoldSource == "built-in")
             log.Warning($"Fonts not found in {options.FontFolder}: text uses raylib's built-in font");
         var audio = RaylibAudio.Unopened(log);
-        return new RaylibWindow(options, log, platform, audio) { Placement = remembered };
+        return new RaylibWindow(options, log, platform, audio) { Placement = remembered, _openedAt = openedAt };
     }
 
     /// <summary>
@@ -248,7 +252,8 @@ public sealed class RaylibWindow : IDisposable
             if (FramesDrawn == 1)
             {
                 FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                _log.Info($"First frame drawn {FirstFrameMilliseconds:0} ms after start");
+                double opened = FirstFrameMilliseconds - Stopwatch.GetElapsedTime(_openedAt).TotalMilliseconds;
+                _log.Info($"First frame drawn {FirstFrameMilliseconds:0} ms after start (the window was open at {opened:0} ms)");
                 // The sound device takes a while to answer, and the first frame needs no sound.
                 Audio.OpenDevice();
             }
