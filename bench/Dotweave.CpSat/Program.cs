@@ -6,6 +6,7 @@ using Dotweave.CpSat;
 //   bench --solver ours|cpsat [options] FILE...
 //         --workers N                       CP-SAT's search workers (default 1; 0 leaves the number to CP-SAT)
 //         --colouring number|per-colour     how the CP-SAT model holds a node's colour (default number)
+//         --only solve|unique               one of the two tasks only
 //         --every K                         every K-th level of each file only (default 1)
 //         --time-limit SECONDS              per board and task (default 30)
 //         --tsv PATH                        one line per board and task
@@ -15,7 +16,7 @@ using Dotweave.CpSat;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: Dotweave.CpSat check | bench --solver ours|cpsat [--workers N] [--colouring number|per-colour] [--every K] [--time-limit S] [--tsv PATH] [--params TEXT] [--unique-by listing|no-good] FILE... | second FILE OUT");
+    Console.WriteLine("usage: Dotweave.CpSat check | bench --solver ours|cpsat [--workers N] [--colouring number|per-colour] [--only solve|unique] [--every K] [--time-limit S] [--tsv PATH] [--params TEXT] [--unique-by listing|no-good] FILE... | second FILE OUT");
     return args.Length == 0 ? 2 : 0;
 }
 try

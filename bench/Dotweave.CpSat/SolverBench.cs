@@ -22,6 +22,7 @@ public static class SolverBench
         string? tsv = null;
         string extra = CpSatSolver.Tuned;
         bool byNoGood = false;
+        string only = "";
         var colouring = RouteModel.Colouring.OneNumber;
         var files = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -34,6 +35,7 @@ public static class SolverBench
                 case "--every": every = Math.Max(1, int.Parse(Value(), CultureInfo.InvariantCulture)); break;
                 case "--time-limit": limitSeconds = double.Parse(Value(), CultureInfo.InvariantCulture); break;
                 case "--tsv": tsv = Value(); break;
+                case "--only": only = Value() is "solve" or "unique" ? args[i] : throw new ArgumentException("--only solve or --only unique"); break;
                 case "--params": extra = Value() is "default" ? "" : args[i]; break;
                 case "--unique-by":
                     byNoGood = Value() switch { "listing" => false, "no-good" => true, var other => throw new ArgumentException($"unknown --unique-by {other}") };
@@ -91,6 +93,7 @@ public static class SolverBench
                 var size = $"{map.size.x}x{map.size.y}";
                 foreach (bool unique in (ReadOnlySpan<bool>)[false, true])
                 {
+                    if (only.Length > 0 && unique != (only == "unique")) continue;
                     var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
                     var result = Solve(board, unique);
                     bool valid = true;
