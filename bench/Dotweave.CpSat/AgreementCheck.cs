@@ -42,9 +42,11 @@ public static class AgreementCheck
         yield return ("a hexagonal rhombus", Board(MapMode.Hexa, 2, 2, (0, 0, S, 1, 0), (1, 1, O, 1, 0)), 2);
     }
 
-    public static int Run()
+    /// <param name="evidence">Where to write each board the two disagree on, once with each CP-SAT solution, or null.</param>
+    public static int Run(string? evidence = null)
     {
         var wrong = new List<string>();
+        var disputed = new List<Level>();
         int boards = 0;
         var tally = new int[3];
         void Compare(string name, Map map, int expected)
@@ -54,7 +56,12 @@ public static class AgreementCheck
             var theirs = CpSatSolver.Solve(map, unique: true, workers: 1, TimeSpan.FromSeconds(20));
             int count = theirs.Outcome == LevelSolver.None ? 0 : theirs.Solutions;
             if (!ours.Proven || !theirs.Proven) wrong.Add($"{name}: not settled (ours {ours.Outcome}, cpsat {theirs.Outcome})");
-            else if (ours.Outcome != theirs.Outcome) wrong.Add($"{name}: ours {ours.Outcome}, cpsat {theirs.Outcome}");
+            else if (ours.Outcome != theirs.Outcome)
+            {
+                wrong.Add($"{name}: ours {ours.Outcome}, cpsat {theirs.Outcome}");
+                foreach (var hint in new[] { theirs.Hint, theirs.Second }.OfType<MapHint>())
+                    disputed.Add(new Level { index = boards, map = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots, hint = hint } });
+            }
             else if (expected >= 0 && count != expected) wrong.Add($"{name}: both say {ours.Outcome}, expected {expected} solutions");
             else tally[Math.Min(count, 2)]++;
             foreach (var hint in new[] { theirs.Hint, theirs.Second }.OfType<MapHint>())
@@ -101,7 +108,24 @@ public static class AgreementCheck
                     Compare($"{mode} {w}x{h} seed {seed}, two thirds pinned", new Map { levelMode = mode, size = map.size, dots = laid }, -1);
                 }
 
+        // Small boards the tool's unique mode made: the solver was satisfied with each, so here
+        // a second solution it missed would show.
+        foreach (var mode in new[] { MapMode.Square, MapMode.Hexa })
+            foreach (var (w, h) in new[] { (4, 4), (5, 5), (6, 6) })
+                for (int k = 0; k < 8; k++)
+                {
+                    var options = new GeneratorOptions { Mode = mode, Width = w, Height = h, Colours = w - 1, FixedEnds = 1, MinPathLength = 2 };
+                    var level = new UniqueLevels(++seed).Generate(options);
+                    if (level == null) continue;
+                    Compare($"unique mode {mode} {w}x{h} seed {seed}", new Map { levelMode = mode, size = level.map!.size, dots = level.map.dots }, -1);
+                }
+
         foreach (var line in wrong) Console.WriteLine("DISAGREE " + line);
+        if (evidence != null && disputed.Count > 0)
+        {
+            LevelFile.Write(evidence, disputed);
+            Console.WriteLine($"the boards in dispute, with CP-SAT's solutions: {evidence}");
+        }
         Console.WriteLine($"{boards} boards: {tally[0]} with no solution, {tally[1]} with one, {tally[2]} with more; {wrong.Count} disagreements");
         return wrong.Count == 0 ? 0 : 1;
     }
