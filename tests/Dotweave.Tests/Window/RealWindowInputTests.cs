@@ -15,7 +15,7 @@ public sealed class RealWindowInputTests
 {
     private const int Width = 540, Height = 960;
 
-    [WindowFact(WindowTools.Xdotool)]
+    [WindowFact(WindowTools.Xdotool | WindowTools.Xprop)]
     public void Tap_and_drag_in_the_real_window_reach_the_game()
     {
         using var dir = new TempDir();

@@ -10,6 +10,8 @@ public enum WindowTools
     None = 0,
     /// <summary>xdotool, to move the mouse and press keys over the window.</summary>
     Xdotool = 1,
+    /// <summary>xprop, to read a window's properties.</summary>
+    Xprop = 2,
 }
 
 /// <summary>
@@ -45,6 +47,7 @@ public sealed class VirtualScreen : IDisposable
     {
         if (SharedName == null) return NoDisplayReason;
         if (tools.HasFlag(WindowTools.Xdotool) && !OnPath("xdotool")) return "xdotool is not installed (apt-get install xdotool; .ci/run installs it)";
+        if (tools.HasFlag(WindowTools.Xprop) && !OnPath("xprop")) return "xprop is not installed (apt-get install x11-utils; .ci/run installs it)";
         return null;
     }
 
