@@ -42,34 +42,79 @@ public static class AgreementCheck
         yield return ("a hexagonal rhombus", Board(MapMode.Hexa, 2, 2, (0, 0, S, 1, 0), (1, 1, O, 1, 0)), 2);
     }
 
-    /// <param name="evidence">Where to write each board the two disagree on, once with each CP-SAT solution, or null.</param>
-    public static int Run(string? evidence = null)
+    /// <summary>Both solvers' answers on a run of boards: the tally, and what they disagree on.</summary>
+    private sealed class Agreement
     {
-        var wrong = new List<string>();
-        var disputed = new List<Level>();
-        int boards = 0;
-        var tally = new int[3];
-        void Compare(string name, Map map, int expected)
+        private readonly List<string> _wrong = [];
+        private readonly List<Level> _disputed = [];
+        private readonly int[] _tally = new int[3];
+        private int _boards;
+
+        public void Compare(string name, Map map, int expected)
         {
-            boards++;
+            _boards++;
             var ours = LevelSolver.SolveUnique(map, TimeSpan.FromSeconds(20));
             var theirs = CpSatSolver.Solve(map, unique: true, workers: 1, TimeSpan.FromSeconds(20));
             int count = theirs.Outcome == LevelSolver.None ? 0 : theirs.Solutions;
-            if (!ours.Proven || !theirs.Proven) wrong.Add($"{name}: not settled (ours {ours.Outcome}, cpsat {theirs.Outcome})");
+            if (!ours.Proven || !theirs.Proven) _wrong.Add($"{name}: not settled (ours {ours.Outcome}, cpsat {theirs.Outcome})");
             else if (ours.Outcome != theirs.Outcome)
             {
-                wrong.Add($"{name}: ours {ours.Outcome}, cpsat {theirs.Outcome}");
+                _wrong.Add($"{name}: ours {ours.Outcome}, cpsat {theirs.Outcome}");
                 foreach (var hint in new[] { theirs.Hint, theirs.Second }.OfType<MapHint>())
-                    disputed.Add(new Level { index = boards, map = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots, hint = hint } });
+                    _disputed.Add(new Level { index = _boards, map = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots, hint = hint } });
             }
-            else if (expected >= 0 && count != expected) wrong.Add($"{name}: both say {ours.Outcome}, expected {expected} solutions");
-            else tally[Math.Min(count, 2)]++;
+            else if (expected >= 0 && count != expected) _wrong.Add($"{name}: both say {ours.Outcome}, expected {expected} solutions");
+            else _tally[Math.Min(count, 2)]++;
             foreach (var hint in new[] { theirs.Hint, theirs.Second }.OfType<MapHint>())
             {
                 var findings = LevelValidator.ValidateSolution(new Map { levelMode = map.levelMode, size = map.size, dots = map.dots, hint = hint }, 0);
-                if (findings.Count > 0) wrong.Add($"{name}: a cpsat solution does not replay: {findings[0].Message}");
+                if (findings.Count > 0) _wrong.Add($"{name}: a cpsat solution does not replay: {findings[0].Message}");
             }
         }
+
+        /// <param name="evidence">Where to write each board the two disagree on, once with each CP-SAT solution, or null.</param>
+        public int Report(string? evidence)
+        {
+            foreach (var line in _wrong) Console.WriteLine("DISAGREE " + line);
+            if (evidence != null && _disputed.Count > 0)
+            {
+                LevelFile.Write(evidence, _disputed);
+                Console.WriteLine($"the boards in dispute, with CP-SAT's solutions: {evidence}");
+            }
+            Console.WriteLine($"{_boards} boards: {_tally[0]} with no solution, {_tally[1]} with one, {_tally[2]} with more; {_wrong.Count} disagreements");
+            return _wrong.Count == 0 ? 0 : 1;
+        }
+    }
+
+    /// <summary>Every level of some level files, from its nodes alone (<c>cross FILE... [--out OUT]</c>).</summary>
+    public static int Cross(string[] args)
+    {
+        string? evidence = null;
+        var files = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length) evidence = args[++i];
+            else files.Add(args[i]);
+        }
+        if (files.Count == 0) throw new ArgumentException("usage: cross FILE... [--out OUT]");
+        var agreement = new Agreement();
+        foreach (var file in files)
+        {
+            var levels = LevelFile.Read(file);
+            for (int i = 0; i < levels.Count; i++)
+            {
+                var map = levels[i].map!;
+                agreement.Compare($"{Path.GetFileName(file)} level {i}", new Map { levelMode = map.levelMode, size = map.size, dots = map.dots }, -1);
+            }
+        }
+        return agreement.Report(evidence);
+    }
+
+    /// <param name="evidence">Where to write each board the two disagree on, once with each CP-SAT solution, or null.</param>
+    public static int Run(string? evidence = null)
+    {
+        var agreement = new Agreement();
+        void Compare(string name, Map map, int expected) => agreement.Compare(name, map, expected);
 
         foreach (var (name, map, expected) in HandMade()) Compare(name, map, expected);
 
@@ -120,13 +165,6 @@ public static class AgreementCheck
                     Compare($"unique mode {mode} {w}x{h} seed {seed}", new Map { levelMode = mode, size = level.map!.size, dots = level.map.dots }, -1);
                 }
 
-        foreach (var line in wrong) Console.WriteLine("DISAGREE " + line);
-        if (evidence != null && disputed.Count > 0)
-        {
-            LevelFile.Write(evidence, disputed);
-            Console.WriteLine($"the boards in dispute, with CP-SAT's solutions: {evidence}");
-        }
-        Console.WriteLine($"{boards} boards: {tally[0]} with no solution, {tally[1]} with one, {tally[2]} with more; {wrong.Count} disagreements");
-        return wrong.Count == 0 ? 0 : 1;
+        return agreement.Report(evidence);
     }
 }

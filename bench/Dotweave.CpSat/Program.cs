@@ -4,6 +4,7 @@ using Dotweave.CpSat;
 // Dotweave.CpSat: the level tool's solver against CP-SAT on the same boards (README.md beside this file).
 //   check [OUT]                             both solvers agree on small boards with none, one and more solutions
 //                                           (OUT: the boards they disagree on, with CP-SAT's solutions)
+//   cross FILE... [--out OUT]               the same on every level of some level files
 //   bench --solver ours|cpsat [options] FILE...
 //         --workers N                       CP-SAT's search workers (default 1; 0 leaves the number to CP-SAT)
 //         --colouring number|per-colour     how the CP-SAT model holds a node's colour (default number)
@@ -17,7 +18,7 @@ using Dotweave.CpSat;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
-    Console.WriteLine("usage: Dotweave.CpSat check [OUT] | bench --solver ours|cpsat [--workers N] [--colouring number|per-colour] [--only solve|unique] [--every K] [--time-limit S] [--tsv PATH] [--params TEXT] [--unique-by listing|no-good] FILE... | second FILE OUT");
+    Console.WriteLine("usage: Dotweave.CpSat check [OUT] | cross FILE... [--out OUT] | bench --solver ours|cpsat [--workers N] [--colouring number|per-colour] [--only solve|unique] [--every K] [--time-limit S] [--tsv PATH] [--params TEXT] [--unique-by listing|no-good] FILE... | second FILE OUT");
     return args.Length == 0 ? 2 : 0;
 }
 try
@@ -27,6 +28,7 @@ try
         "check" => AgreementCheck.Run(args.Length > 1 ? args[1] : null),
         "bench" => SolverBench.Run(args[1..]),
         "second" => SecondSolutions.Run(args[1..]),
+        "cross" => AgreementCheck.Cross(args[1..]),
         _ => throw new ArgumentException($"unknown command '{args[0]}'"),
     };
 }
