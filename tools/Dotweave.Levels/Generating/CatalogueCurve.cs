@@ -30,7 +30,7 @@ public static class CatalogueCurve
     private const int Candidates = 6;
 
     /// <summary>Levels made for one place at most, counting those thrown away (no single solution, too many colours, a path too short).</summary>
-    private const int MaxUniqueTries = 60;
+    private const int MaxUniqueTries = 120;
 
     /// <summary>Within this factor of the aimed guesses (as a log distance) a level is kept at once.</summary>
     private static readonly double CloseEnough = Math.Log(1.5);
@@ -188,6 +188,7 @@ public static class CatalogueCurve
     {
         var rng = new Random(seed);
         var options = For(index, rng);
+        int fewest = Math.Max(2, options.Colours - 2);
         var unique = new UniqueLevels(rng.Next());
         double aim = Math.Log(1 + TargetBranches(index));
         (Level Level, LevelDifficulty Difficulty)? best = null;
@@ -199,8 +200,9 @@ public static class CatalogueCurve
             if (level.map!.hint.hintColors.Count > MaxPathColours)
             {
                 // Cutting a path in two adds a colour, and past the palette two paths would look
-                // alike: lay the next try with a colour fewer.
-                options = options with { Colours = Math.Max(2, options.Colours - 1) };
+                // alike: lay the next try with a colour fewer, but not so few that the board turns
+                // into a few long snakes the curve did not ask for.
+                options = options with { Colours = Math.Max(fewest, options.Colours - 1) };
                 continue;
             }
             // Cutting a path, or the one solution where a far end is free, can leave a path of a
