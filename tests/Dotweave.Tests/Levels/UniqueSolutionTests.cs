@@ -77,6 +77,20 @@ public sealed class UniqueSolutionTests
         return map;
     }
 
+    /// <summary>
+    /// The start meets two forced stretches, and the only solution enters one at the end the flood
+    /// from the start does not reach first, leaves it at the other, and runs through the second.
+    /// </summary>
+    private static Map Stretches(bool mirrored)
+    {
+        var dots = new List<(int x, int y, DotMode mode, int a, int b)>
+        {
+            (1, 2, DotMode.Start, 1, 0), (0, 0, DotMode.Hide, 0, 0), (1, 0, DotMode.Hide, 0, 0), (2, 4, DotMode.Start, 2, 0),
+        };
+        foreach (var (x, y) in new[] { (2, 0), (0, 1), (1, 1), (2, 1), (0, 2), (2, 2), (0, 3), (1, 3), (2, 3) }) dots.Add((x, y, DotMode.Single, 1, 0));
+        return Board(MapMode.Square, 3, 5, dots.Select(d => mirrored ? (2 - d.x, d.y, d.mode, d.a, d.b) : d).ToArray());
+    }
+
     public static TheoryData<string, Map, int> SmallBoards() => new()
     {
         { "a row filled from its end", Board(MapMode.Square, 3, 1, (0, 0, DotMode.Start, 1, 0)), 1 },
@@ -87,6 +101,8 @@ public sealed class UniqueSolutionTests
         { "a crossing two paths pass", Board(MapMode.Square, 3, 3, (1, 0, DotMode.Start, 1, 0), (0, 1, DotMode.Start, 2, 0), (1, 1, DotMode.Multi, 0, 0), (0, 0, DotMode.Hide, 0, 0), (2, 0, DotMode.Hide, 0, 0), (0, 2, DotMode.Hide, 0, 0), (2, 2, DotMode.Hide, 0, 0)), 2 },
         { "a path through a teleport pair and back", Board(MapMode.Square, 4, 1, (0, 0, DotMode.Start, 1, 0), (1, 0, DotMode.Teleport, 0, 0), (3, 0, DotMode.Teleport, 0, 0)), 1 },
         { "a hexagonal rhombus", Board(MapMode.Hexa, 2, 2, (0, 0, DotMode.Start, 1, 0), (1, 1, DotMode.Single, 1, 0)), 2 },
+        { "a path that runs a stretch the other way than the flood first met it", Stretches(false), 2 },
+        { "the same mirrored", Stretches(true), 2 },
         { "the kinds fixture", AllKinds().map!, -1 },
     };
 

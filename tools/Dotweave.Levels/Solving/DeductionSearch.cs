@@ -52,7 +52,7 @@ public sealed class DeductionSearch
     private readonly bool[] _queued;
 
     // Scratch for the floods.
-    private readonly int[] _seen, _reached, _stack, _reachCount, _reachColour, _reachUnended;
+    private readonly int[] _seen, _reached, _reachedBy, _stack, _reachCount, _reachColour, _reachUnended;
     private int _seenMark, _reachedMark;
     private readonly int[] _weight;
 
@@ -230,6 +230,7 @@ public sealed class DeductionSearch
         _queued = new bool[_vertices];
         _seen = new int[_vertices];
         _reached = new int[_vertices];
+        _reachedBy = new int[_vertices];
         _reachCount = new int[_vertices];
         _reachColour = new int[_vertices];
         _reachUnended = new int[_vertices];
@@ -534,6 +535,8 @@ public sealed class DeductionSearch
             int head = Yes(s) == 0 ? s : Other(s);
             if (head != s && Yes(head) >= _cap[head]) continue;
             if (OpenCount(head) == 0) continue;
+            // The flood's state is where the path's open end may be: entering a stretch at one end
+            // puts it at the other, so a stretch may be run either way, whichever end it is met at.
             _seenMark++;
             int top = 0;
             _stack[top++] = head;
@@ -545,21 +548,13 @@ public sealed class DeductionSearch
                 {
                     if (Edge(e) != Open) continue;
                     int y = OtherEnd(e, x);
-                    if (_seen[y] == _seenMark || Yes(y) >= _cap[y]) continue;
-                    if (Low(y) > c || High(y) < c || SegmentHasStart(y)) continue;
-                    _seen[y] = _seenMark;
-                    Reach(y, c);
+                    if (Yes(y) >= _cap[y] || Low(y) > c || High(y) < c || SegmentHasStart(y)) continue;
                     int z = Other(y);
-                    if (z == y)
-                    {
-                        _stack[top++] = y;
-                        continue;
-                    }
-                    // Entering a stretch at one end carries the flood to its other end.
                     if (_seen[z] == _seenMark) continue;
                     _seen[z] = _seenMark;
-                    Reach(z, c);
-                    if (OpenCount(z) > 0) _stack[top++] = z;
+                    Reach(y, c);
+                    if (z != y) Reach(z, c);
+                    if (OpenCount(z) > 0 || z == y) _stack[top++] = z;
                 }
             }
         }
@@ -603,6 +598,8 @@ public sealed class DeductionSearch
             _reachCount[v] = 0;
             _reachUnended[v] = 0;
         }
+        else if (_reachedBy[v] == _seenMark) return; // this colour's flood was here already
+        _reachedBy[v] = _seenMark;
         _reachCount[v]++;
         _reachColour[v] = c;
         if (Far(c) < 0) _reachUnended[v]++;
