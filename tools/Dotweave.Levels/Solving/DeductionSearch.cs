@@ -258,6 +258,12 @@ public sealed class DeductionSearch
         OutOfSteps = false;
         _timedOut = false;
         _clock.Restart();
+        _settledFrom = -1;
+        if (_probeVertex.Length == 0)
+        {
+            _probeVertex = new int[_vertices];
+            _probeEdge = new int[_edges];
+        }
         if (!_impossibleFromStart && _colours > 0) Descend();
         return _found;
     }
@@ -270,6 +276,7 @@ public sealed class DeductionSearch
     public bool OutOfSteps { get; private set; }
 
     private bool _pathsFirst;
+    private int _settledFrom;
     private long _stepsLeft;
 
     // ---- state access ----
@@ -605,6 +612,111 @@ public sealed class DeductionSearch
         if (Far(c) < 0) _reachUnended[v]++;
     }
 
+    /// <summary>
+    /// Deduces, floods, and deduces again from what the floods found, until neither adds anything;
+    /// then tries the open links near what changed both ways by the local rules alone, and where
+    /// one way fails at once takes the other, which can start it all again (at the root of a
+    /// search every link is tried). A wrong guess so fails where it is made, not many guesses
+    /// later, which is what kept the search from large boards. False on a contradiction.
+    /// </summary>
+    private bool Settle(int from)
+    {
+        while (true)
+        {
+            do
+            {
+                if (!Propagate() || !CrossingsInOrder() || !EveryNodeReachable()) return false;
+            } while (_queue.Count > 0);
+            int mark = _trail.Count;
+            if (!TryLinksNear(from, out bool changed)) return false;
+            if (!changed) return true;
+            from = mark;
+        }
+    }
+
+    /// <summary>
+    /// Tries the open links near what changed since trail position <paramref name="from"/> (every
+    /// link when it is negative): a link whose trial fails at once is decided the other way.
+    /// </summary>
+    private bool TryLinksNear(int from, out bool changed)
+    {
+        changed = false;
+        _probeStamp++;
+        _probeEdges.Clear();
+        if (from < 0)
+        {
+            for (int e = 0; e < _edges; e++) _probeEdges.Add(e);
+        }
+        else
+        {
+            for (int i = from; i < _trail.Count; i++)
+            {
+                int address = (int)(_trail[i] >> 32);
+                if (address < _edges)
+                {
+                    MarkNear(_edgeA[address]);
+                    MarkNear(_edgeB[address]);
+                }
+                else if (address < _offFar) MarkNear((address - _edges) % _vertices);
+            }
+            _probeEdges.Sort();
+        }
+        foreach (int e in _probeEdges)
+        {
+            if (Edge(e) != Open) continue;
+            if (FailsAtOnce(e, used: true))
+            {
+                SetBarred(e);
+                changed = true;
+                if (!Propagate()) return false;
+            }
+            else if (FailsAtOnce(e, used: false))
+            {
+                if (!SetUsed(e) || !Propagate()) return false;
+                changed = true;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Adds the open links at v and at its neighbours to the links to try.</summary>
+    private void MarkNear(int v)
+    {
+        if (_probeVertex[v] == _probeStamp) return;
+        _probeVertex[v] = _probeStamp;
+        foreach (int e in _incident[v])
+        {
+            if (_probeEdge[e] != _probeStamp)
+            {
+                _probeEdge[e] = _probeStamp;
+                _probeEdges.Add(e);
+            }
+            int w = OtherEnd(e, v);
+            foreach (int f in _incident[w])
+                if (_probeEdge[f] != _probeStamp)
+                {
+                    _probeEdge[f] = _probeStamp;
+                    _probeEdges.Add(f);
+                }
+        }
+    }
+
+    private readonly List<int> _probeEdges = new();
+    private int[] _probeVertex = [], _probeEdge = [];
+    private int _probeStamp;
+
+    /// <summary>Whether deciding the link this way contradicts the local rules; every change is undone.</summary>
+    private bool FailsAtOnce(int e, bool used)
+    {
+        int mark = _trail.Count;
+        long deductions = Deductions;
+        bool ok = (used ? SetUsed(e) : SetBarred(e)) && Propagate();
+        ClearQueue();
+        Undo(mark);
+        Deductions = deductions;
+        return !ok;
+    }
+
     private void Descend()
     {
         if (_found.Count >= _wanted || _timedOut || OutOfSteps) return;
@@ -619,11 +731,7 @@ public sealed class DeductionSearch
             _timedOut = true;
             return;
         }
-        // Deduce, flood, and deduce again from what the floods found, until neither adds anything.
-        do
-        {
-            if (!Propagate() || !CrossingsInOrder() || !EveryNodeReachable()) return;
-        } while (_queue.Count > 0);
+        if (!Settle(_settledFrom)) return;
 
         int pick = PickEdge();
         if (pick < 0)
@@ -633,6 +741,7 @@ public sealed class DeductionSearch
             return;
         }
         int mark = _trail.Count;
+        _settledFrom = mark;
         Branches++;
         if (SetUsed(pick))
         {
@@ -643,6 +752,7 @@ public sealed class DeductionSearch
         Undo(mark);
         if (_found.Count >= _wanted || _timedOut || OutOfSteps) return;
         // Barring the link after the first try failed is what that failure proved.
+        _settledFrom = mark;
         SetBarred(pick);
         Descend();
         ClearQueue();
