@@ -18,7 +18,8 @@ public sealed class LevelGeneratorTests
         var options = new GeneratorOptions { Width = 7, Height = 7, Colours = 5, Holes = 2, FixedEnds = 0.5, Multi = 1, Teleport = true };
         Assert.Equal(Make(42, options), Make(42, options));
         Assert.NotEqual(Make(42, options), Make(43, options));
-        Assert.Equal(LevelFile.ToJson(CatalogueCurve.Build(5, count: 30)), LevelFile.ToJson(CatalogueCurve.Build(5, count: 30)));
+        // Far enough to make the first chapter of levels with one solution, which are made side by side.
+        Assert.Equal(LevelFile.ToJson(CatalogueCurve.Build(5, count: 45)), LevelFile.ToJson(CatalogueCurve.Build(5, count: 45)));
 
         var large = new GeneratorOptions { Width = 30, Height = 20, Colours = 24, Holes = 4, FixedEnds = 1, Multi = 1, Teleport = true };
         Assert.Equal(Make(42, large, 2), Make(42, large, 2));
@@ -26,10 +27,12 @@ public sealed class LevelGeneratorTests
     }
 
     [Fact]
-    public void The_catalogue_seed_still_makes_the_shipped_levels()
+    public void The_catalogue_seed_still_makes_the_shipped_open_chapters()
     {
-        // Large boards are laid another way; the boards the catalogue uses must not feel it.
-        var shipped = LevelFile.Read(LevelCatalogue.ShippedFile).Take(70).ToList();
+        // Large boards are laid another way; the boards the catalogue uses must not feel it. The
+        // levels with one solution after these are made by asking the solver, so they come out
+        // the same only as long as its search does; a better solver does not oblige a new catalogue.
+        var shipped = LevelFile.Read(LevelCatalogue.ShippedFile).Take(CatalogueCurve.UniqueFrom).ToList();
         Assert.Equal(LevelFile.ToJson(shipped), LevelFile.ToJson(CatalogueCurve.Build(1, count: shipped.Count)));
     }
 
