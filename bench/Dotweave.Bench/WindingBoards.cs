@@ -1,0 +1,141 @@
+using System.Globalization;
+using Dotweave.Levels.Generating;
+using Dotweave.Levels.Solving;
+
+namespace Dotweave.Bench;
+
+/// <summary>
+/// A second maker of classic square boards with one solution, apart from the level tool's
+/// generator, so the solver's figures are not tuned to one way of laying paths. It winds one path
+/// through every node (a serpentine reshaped by many random "backbite" moves: the path's end steps
+/// to a neighbour and the loop that closes is turned round), cuts it into long pieces, makes each
+/// piece's first node its start and its last a node that admits only its colour, and pins every
+/// other node to its colour. Then it takes the pins out again one at a time, in an order drawn
+/// from the seed, keeping each one whose removal leaves a second solution or a board the solver
+/// cannot settle within its step budget. What is left is a board people might draw: long winding
+/// paths, their ends fixed, and as few further pins as its single solution needs.
+/// <c>Dotweave.Bench winding OUT.json WIDTH HEIGHT COLOURS SEED COUNT</c> writes such a file.
+/// </summary>
+public static class WindingBoards
+{
+    /// <summary>Search steps the solver gets to settle a board while pins are taken out.</summary>
+    public const long SolverSteps = 20_000;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length < 6)
+        {
+            Console.Error.WriteLine("usage: Dotweave.Bench winding OUT.json WIDTH HEIGHT COLOURS SEED COUNT");
+            return 2;
+        }
+        var numbers = args[1..6].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+        var (width, height, colours, seed, count) = (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);
+        var levels = new List<Level>();
+        for (int i = 0; levels.Count < count; i++)
+        {
+            var level = Make(width, height, colours, seed * 1000 + i, levels.Count);
+            if (level == null) continue;
+            levels.Add(level);
+            LevelFile.Write(args[0], levels);
+            Console.WriteLine($"level {levels.Count - 1}: {Pins(level.map!)} pins besides the far ends");
+        }
+        return 0;
+    }
+
+    /// <summary>One board from one seed, or null when its winding alone leaves a second solution.</summary>
+    public static Level? Make(int width, int height, int colours, int seed, int index = 0)
+    {
+        var rng = new Random(seed);
+        var path = WindingPath(width, height, rng);
+        var pieces = Cut(path, colours, rng);
+        var paths = new Dictionary<int, List<Int2>>();
+        var kinds = new Dictionary<Int2, MapDot>();
+        for (int c = 0; c < pieces.Count; c++)
+        {
+            paths[c + 1] = pieces[c];
+            foreach (var id in pieces[c].Skip(1)) kinds[id] = PathLevelBuilder.Dot(DotMode.Single, c + 1);
+        }
+        var level = PathLevelBuilder.Build(MapMode.Square, new Int2(width, height), paths, kinds, index: index);
+        var map = level.map!;
+        if (!Unique(map)) return null;
+
+        // Every node inside a path, in an order drawn from the seed; the far ends stay pinned.
+        var inner = pieces.SelectMany(p => p.Skip(1).SkipLast(1)).Select(id => id.x * height + id.y).ToList();
+        for (int i = inner.Count - 1; i > 0; i--)
+        {
+            int j = rng.Next(i + 1);
+            (inner[i], inner[j]) = (inner[j], inner[i]);
+        }
+        foreach (int node in inner)
+        {
+            var pinned = map.dots[node];
+            map.dots[node] = PathLevelBuilder.Dot(DotMode.Single);
+            if (!Unique(map)) map.dots[node] = pinned;
+        }
+        var result = LevelSolver.SolveUnique(new Map { levelMode = map.levelMode, size = map.size, dots = map.dots });
+        if (result.Outcome != LevelSolver.Unique) return null;
+        map.hint = result.Hint!;
+        return level;
+    }
+
+    private static bool Unique(Map map) =>
+        LevelSolver.SolveUnique(new Map { levelMode = map.levelMode, size = map.size, dots = map.dots }, maxSteps: SolverSteps).Outcome == LevelSolver.Unique;
+
+    private static int Pins(Map map)
+    {
+        var ends = map.hint.hintColors.Select(p => p.dots[^1]).ToHashSet();
+        int pins = 0;
+        for (int i = 0; i < map.dots.Count; i++)
+            if (map.dots[i].dotMode == DotMode.Single && map.dots[i].colorIndexs[0] != 0 && !ends.Contains(new Int2(i / map.size.y, i % map.size.y))) pins++;
+        return pins;
+    }
+
+    /// <summary>A path through every node of the board: a serpentine, reshaped by backbite moves.</summary>
+    private static List<Int2> WindingPath(int width, int height, Random rng)
+    {
+        var path = new List<Int2>();
+        for (int x = 0; x < width; x++)
+            for (int k = 0; k < height; k++)
+                path.Add(new Int2(x, x % 2 == 0 ? k : height - 1 - k));
+        int n = path.Count;
+        var at = new int[n];
+        for (int i = 0; i < n; i++) at[Index(path[i])] = i;
+        int Index(Int2 id) => id.x * height + id.y;
+        ReadOnlySpan<(int dx, int dy)> steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        for (long move = 0; move < 40L * n; move++)
+        {
+            if (rng.Next(2) == 0)
+            {
+                path.Reverse();
+                for (int i = 0; i < n; i++) at[Index(path[i])] = i;
+            }
+            var end = path[n - 1];
+            var (dx, dy) = steps[rng.Next(4)];
+            var next = new Int2(end.x + dx, end.y + dy);
+            if (next.x < 0 || next.y < 0 || next.x >= width || next.y >= height) continue;
+            int j = at[Index(next)];
+            if (j == n - 2) continue;
+            // Link the end to its neighbour at j; the stretch after j turns round and its far node is the new end.
+            path.Reverse(j + 1, n - j - 1);
+            for (int i = j + 1; i < n; i++) at[Index(path[i])] = i;
+        }
+        return path;
+    }
+
+    /// <summary>Cuts the path into pieces of uneven length, none shorter than three nodes.</summary>
+    private static List<List<Int2>> Cut(List<Int2> path, int colours, Random rng)
+    {
+        var weights = Enumerable.Range(0, colours).Select(_ => 0.5 + rng.NextDouble()).ToArray();
+        double total = weights.Sum();
+        var pieces = new List<List<Int2>>();
+        int from = 0;
+        for (int c = 0; c < colours; c++)
+        {
+            int length = c == colours - 1 ? path.Count - from : Math.Max(3, (int)Math.Round(path.Count * weights[c] / total));
+            length = Math.Min(length, path.Count - from - 3 * (colours - 1 - c));
+            pieces.Add(path.GetRange(from, length));
+            from += length;
+        }
+        return pieces;
+    }
+}
