@@ -7,65 +7,46 @@ namespace Dotweave.Tests.Levels;
 
 /// <summary>
 /// Counting solutions: the solver's count (none, one, more) against a brute-force count that lays
-/// the paths in start order step by step with the validator's rules, on boards small enough to
-/// enumerate; then the bench set and the generator that makes such levels.
+/// the paths in start order step by step on the puzzle's own nodes and rules, on boards small
+/// enough to enumerate; then the bench set and the generator that makes such levels.
 /// </summary>
 [Collection(LevelToolCollection.Name)]
 public sealed class UniqueSolutionTests
 {
-    /// <summary>Every way to fill the board, up to <paramref name="cap"/>, by plain enumeration.</summary>
+    /// <summary>
+    /// Every way to fill the board, up to <paramref name="cap"/>, by plain enumeration on the
+    /// puzzle's own nodes and rules: paths laid in the order of their starts, step by step onto any
+    /// neighbour the node rules admit (a teleport carries the path on), each free to stop anywhere.
+    /// </summary>
     private static int BruteForce(Map map, int cap = 3)
     {
-        int h = map.size.y, n = map.size.x * h;
-        var kind = new DotMode[n];
-        var admits = new int[n, 2];
-        var starts = new List<int>();
-        var teleports = new List<int>();
-        for (int i = 0; i < n; i++)
-        {
-            var dot = i < map.dots.Count ? map.dots[i] : null;
-            kind[i] = dot?.dotMode ?? DotMode.Hide;
-            if (dot == null) continue;
-            admits[i, 0] = dot.colorIndexs[0];
-            admits[i, 1] = dot.colorIndexs[1];
-            if (kind[i] == DotMode.Start) starts.Add(i);
-            if (kind[i] == DotMode.Teleport) teleports.Add(i);
-        }
+        var nodes = BoardNode.Build(map);
+        int h = map.size.y;
+        var starts = nodes.Where(n => n.Dot.dotMode == DotMode.Start).ToList();
         var neighbours = MapNeighbours.IndexTable(map.levelMode, map.size);
-        var filled = new int[n];
         int found = 0;
 
-        bool Admits(int cell, int colour)
-        {
-            if (kind[cell] is DotMode.Hide or DotMode.Start) return false;
-            int slot = kind[cell] == DotMode.Multi ? filled[cell] : filled[cell] == 0 ? 0 : 2;
-            return slot < 2 && (admits[cell, slot] == 0 || admits[cell, slot] == colour);
-        }
-
-        void Path(int p, int at, int before)
+        void Grow(int p, List<BoardNode> path)
         {
             if (found >= cap) return;
             // Stop here: the next colour's path, or the end of the board.
-            if (p + 1 < starts.Count) Path(p + 1, starts[p + 1], -1);
-            else if (Enumerable.Range(0, n).All(i => filled[i] >= kind[i] switch { DotMode.Multi => 2, DotMode.Single or DotMode.Teleport => 1, _ => 0 })) found++;
-            int colour = admits[starts[p], 0];
-            foreach (int next in neighbours[at])
+            if (p + 1 < starts.Count) Grow(p + 1, [starts[p + 1]]);
+            else if (BoardRules.IsComplete(nodes)) found++;
+            int colour = starts[p].Dot.colorIndexs[0];
+            var end = path[^1];
+            foreach (int j in neighbours[end.Id.x * h + end.Id.y])
             {
-                if (next == before || !Admits(next, colour)) continue;
-                filled[next]++;
-                if (kind[next] == DotMode.Teleport)
-                {
-                    int exit = teleports[0] == next ? teleports[1] : teleports[0];
-                    filled[exit]++;
-                    Path(p, exit, next);
-                    filled[exit]--;
-                }
-                else Path(p, next, at);
-                filled[next]--;
+                var next = nodes[j];
+                if (PathRules.IsStepBack(path, next) || !NodeRules.Admits(next, colour)) continue;
+                int before = path.Count;
+                PathRules.Extend(path, next, colour);
+                Grow(p, path);
+                for (int k = path.Count - 1; k >= before; k--) path[k].DisconnectTo(colour);
+                path.RemoveRange(before, path.Count - before);
             }
         }
 
-        if (starts.Count > 0) Path(0, starts[0], -1);
+        if (starts.Count > 0) Grow(0, [starts[0]]);
         return found;
     }
 
