@@ -19,7 +19,7 @@ namespace Dotweave.Bench;
 public static class WindingBoards
 {
     /// <summary>Search steps the solver gets to settle a board while pins are taken out.</summary>
-    public const long SolverSteps = 20_000;
+    public const long SolverSteps = 2_000;
 
     public static int Run(string[] args)
     {
@@ -48,17 +48,17 @@ public static class WindingBoards
         var rng = new Random(seed);
         var path = WindingPath(width, height, rng);
         var pieces = Cut(path, colours, rng);
-        var paths = new Dictionary<int, List<Int2>>();
-        var kinds = new Dictionary<Int2, MapDot>();
-        for (int c = 0; c < pieces.Count; c++)
+        // Pinned all over, a piece that runs alongside itself may still wind another way through its
+        // own nodes: where the solver finds such a second solution, the piece is cut where the two part.
+        Level level;
+        while (true)
         {
-            paths[c + 1] = pieces[c];
-            foreach (var id in pieces[c].Skip(1)) kinds[id] = PathLevelBuilder.Dot(DotMode.Single, c + 1);
+            level = Build(width, height, pieces, index);
+            var result = LevelSolver.SolveUnique(Nodes(level.map!));
+            if (result.Outcome == LevelSolver.Unique) break;
+            if (result.Outcome != LevelSolver.NotUnique || !CutWherePartsDiffer(pieces, result.Hint!, result.Second!)) return null;
         }
-        var level = PathLevelBuilder.Build(MapMode.Square, new Int2(width, height), paths, kinds, index: index);
         var map = level.map!;
-        if (!Unique(map)) return null;
-
         // Every node inside a path, in an order drawn from the seed; the far ends stay pinned.
         var inner = pieces.SelectMany(p => p.Skip(1).SkipLast(1)).Select(id => id.x * height + id.y).ToList();
         for (int i = inner.Count - 1; i > 0; i--)
@@ -66,20 +66,60 @@ public static class WindingBoards
             int j = rng.Next(i + 1);
             (inner[i], inner[j]) = (inner[j], inner[i]);
         }
-        foreach (int node in inner)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int k = 0; k < inner.Count; k++)
         {
+            int node = inner[k];
             var pinned = map.dots[node];
             map.dots[node] = PathLevelBuilder.Dot(DotMode.Single);
             if (!Unique(map)) map.dots[node] = pinned;
+            if (k % 100 == 99) Console.Error.WriteLine($"  {k + 1}/{inner.Count} pins tried, {clock.Elapsed.TotalSeconds:0} s");
         }
-        var result = LevelSolver.SolveUnique(new Map { levelMode = map.levelMode, size = map.size, dots = map.dots });
-        if (result.Outcome != LevelSolver.Unique) return null;
-        map.hint = result.Hint!;
+        var proof = LevelSolver.SolveUnique(Nodes(map));
+        if (proof.Outcome != LevelSolver.Unique) return null;
+        map.hint = proof.Hint!;
         return level;
     }
 
-    private static bool Unique(Map map) =>
-        LevelSolver.SolveUnique(new Map { levelMode = map.levelMode, size = map.size, dots = map.dots }, maxSteps: SolverSteps).Outcome == LevelSolver.Unique;
+    private static Map Nodes(Map map) => new() { levelMode = map.levelMode, size = map.size, dots = map.dots };
+
+    private static bool Unique(Map map) => LevelSolver.SolveUnique(Nodes(map), maxSteps: SolverSteps).Outcome == LevelSolver.Unique;
+
+    /// <summary>The pieces as a level: each one's first node its start, every other node pinned to its colour.</summary>
+    private static Level Build(int width, int height, List<List<Int2>> pieces, int index)
+    {
+        var paths = new Dictionary<int, List<Int2>>();
+        var kinds = new Dictionary<Int2, MapDot>();
+        for (int c = 0; c < pieces.Count; c++)
+        {
+            paths[c + 1] = pieces[c];
+            foreach (var id in pieces[c].Skip(1)) kinds[id] = PathLevelBuilder.Dot(DotMode.Single, c + 1);
+        }
+        return PathLevelBuilder.Build(MapMode.Square, new Int2(width, height), paths, kinds, index: index);
+    }
+
+    /// <summary>
+    /// Cuts the first piece the two solutions lay differently at the first node where they part;
+    /// the rest becomes a piece of its own. False when no piece is long enough to cut.
+    /// </summary>
+    private static bool CutWherePartsDiffer(List<List<Int2>> pieces, MapHint first, MapHint second)
+    {
+        for (int c = 0; c < pieces.Count; c++)
+        {
+            var a = first.GetHintColor(c + 1)?.dots ?? [];
+            var b = second.GetHintColor(c + 1)?.dots ?? [];
+            if (a.SequenceEqual(b)) continue;
+            var piece = pieces[c];
+            int j = 1;
+            while (j < piece.Count && j < a.Count && j < b.Count && a[j] == piece[j] && b[j] == piece[j]) j++;
+            j = Math.Clamp(j, 2, piece.Count - 2);
+            if (piece.Count < 4) continue;
+            pieces.Insert(c + 1, piece.GetRange(j, piece.Count - j));
+            piece.RemoveRange(j, piece.Count - j);
+            return true;
+        }
+        return false;
+    }
 
     private static int Pins(Map map)
     {

@@ -52,6 +52,7 @@ public sealed class DeductionSearch
     private readonly bool[] _queued;
 
     // Scratch for the floods.
+    private readonly int[] _adjacentFrom, _adjacent;
     private readonly int[] _seen, _reached, _reachedBy, _stack, _reachCount, _reachColour, _reachUnended;
     private int _seenMark, _reachedMark;
     private readonly int[] _weight;
@@ -231,6 +232,8 @@ public sealed class DeductionSearch
         _seen = new int[_vertices];
         _reached = new int[_vertices];
         _reachedBy = new int[_vertices];
+        _adjacentFrom = new int[_vertices + 1];
+        _adjacent = new int[_incident.Sum(i => i.Length)];
         _reachCount = new int[_vertices];
         _reachColour = new int[_vertices];
         _reachUnended = new int[_vertices];
@@ -536,6 +539,23 @@ public sealed class DeductionSearch
     private bool EveryNodeReachable()
     {
         _reachedMark++;
+        // What every colour's flood reads, gathered once: for each node, the open links to nodes a
+        // path may still enter, and where entering each of those puts the path's open end.
+        int count = 0;
+        for (int x = 0; x < _vertices; x++)
+        {
+            _adjacentFrom[x] = count;
+            if (Yes(x) >= _cap[x] && !_isStart[x]) continue;
+            foreach (int e in _incident[x])
+            {
+                if (Edge(e) != Open) continue;
+                int y = OtherEnd(e, x);
+                if (Yes(y) >= _cap[y] || SegmentHasStart(y)) continue;
+                _adjacent[count++] = y;
+            }
+        }
+        _adjacentFrom[_vertices] = count;
+
         for (int c = 1; c <= _colours; c++)
         {
             int s = _startOf[c];
@@ -551,17 +571,16 @@ public sealed class DeductionSearch
             while (top > 0)
             {
                 int x = _stack[--top];
-                foreach (int e in _incident[x])
+                for (int k = _adjacentFrom[x], end = _adjacentFrom[x + 1]; k < end; k++)
                 {
-                    if (Edge(e) != Open) continue;
-                    int y = OtherEnd(e, x);
-                    if (Yes(y) >= _cap[y] || Low(y) > c || High(y) < c || SegmentHasStart(y)) continue;
+                    int y = _adjacent[k];
+                    if (Low(y) > c || High(y) < c) continue;
                     int z = Other(y);
                     if (_seen[z] == _seenMark) continue;
                     _seen[z] = _seenMark;
                     Reach(y, c);
                     if (z != y) Reach(z, c);
-                    if (OpenCount(z) > 0 || z == y) _stack[top++] = z;
+                    if (z == y || OpenCount(z) > 0) _stack[top++] = z;
                 }
             }
         }
