@@ -276,6 +276,9 @@ public sealed class DeductionSearch
 
     public bool TimedOut => _timedOut;
 
+    /// <summary>Stops the search as if at its time limit.</summary>
+    public CancellationToken Cancel { get; init; }
+
     public bool OutOfSteps { get; private set; }
 
     private bool _pathsFirst;
@@ -745,7 +748,8 @@ public sealed class DeductionSearch
             OutOfSteps = true;
             return;
         }
-        if (Steps > StepCap || ((Steps & 255) == 0 && _clock.Elapsed > _limit))
+        // A step on a large board costs far more than a look at the clock.
+        if (Steps > StepCap || _clock.Elapsed > _limit || Cancel.IsCancellationRequested)
         {
             _timedOut = true;
             return;

@@ -21,8 +21,9 @@ public static class LevelSolver
     private const long FirstBudget = 2_000;
 
     /// <summary>
-    /// Past this many steps a board of plain nodes is taken for an open one with many solutions,
-    /// which <see cref="RegionRace"/> finds quicker than a search; its answer then may differ between runs.
+    /// Past this many steps a small board of plain nodes is taken for an open one with many
+    /// solutions, which <see cref="RegionRace"/> finds quicker than a search; its answer then may
+    /// differ between runs. On larger such boards the race runs beside the search from the start.
     /// </summary>
     private const long DeductionBudget = 30_000;
 
@@ -34,6 +35,8 @@ public static class LevelSolver
 
     /// <summary>Deep boards recurse once per decided link; this leaves room for 100x100.</summary>
     private const int SearchStackBytes = 256 << 20;
+
+    private const int RaceStackBytes = 16 << 20;
 
     /// <summary>Solves a board that passed <see cref="LevelValidator.ValidateBoard"/>; its own hint is not read.</summary>
     public static SolveResult Solve(Map map, TimeSpan? timeLimit = null) => Run(map, 1, timeLimit, long.MaxValue);
@@ -56,13 +59,18 @@ public static class LevelSolver
         List<MapHint> found = [];
         DeductionSearch? search = null;
         bool gaveUp = false;
+        // On a large board of plain nodes the reshaping race runs beside the search from the
+        // start, and whichever finishes first calls the other off.
+        bool alongside = wanted == 1 && FrontierSearch.Handles(map) && map.size.x * map.size.y > InlineNodes;
+        using var stopSearch = new CancellationTokenSource();
+        using var stopRace = new CancellationTokenSource();
         void Work()
         {
-            search = new DeductionSearch(map) { StepCap = maxSteps };
+            search = new DeductionSearch(map) { StepCap = maxSteps, Cancel = stopSearch.Token };
             // Finding a first solution: the two branching orders take turns with a growing budget
             // of steps, since each is lost on boards the other settles at once. Proving the rest
             // of the board empty is then one full search.
-            bool race = wanted == 1 && FrontierSearch.Handles(map);
+            bool race = wanted == 1 && FrontierSearch.Handles(map) && !alongside;
             var raceAt = clock.Elapsed + RaceAfter;
             bool settled = false;
             for (long budget = FirstBudget; !settled; budget *= 4)
@@ -110,9 +118,29 @@ public static class LevelSolver
         if (map.size.x * map.size.y <= InlineNodes) Work();
         else
         {
-            var worker = new Thread(Work, SearchStackBytes);
+            SolveResult? raced = null;
+            var racer = new Thread(() =>
+            {
+                raced = RegionRace.Solve(map, limit, stopRace.Token);
+                if (raced.Solved) stopSearch.Cancel();
+            }, RaceStackBytes);
+            if (alongside) racer.Start();
+            var worker = new Thread(() =>
+            {
+                Work();
+                stopRace.Cancel();
+            }, SearchStackBytes);
             worker.Start();
             worker.Join();
+            if (alongside)
+            {
+                racer.Join();
+                if (found.Count == 0 && raced?.Solved == true)
+                {
+                    found = [raced.Hint!];
+                    gaveUp = false;
+                }
+            }
         }
         var elapsed = clock.Elapsed;
         long steps = search!.Steps;

@@ -25,7 +25,8 @@ public static class RegionRace
     public const int MaxRacers = 6;
 
     /// <summary>Solves a board that passed <see cref="LevelValidator.ValidateBoard"/>; its own hint is not read.</summary>
-    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null)
+    /// <param name="cancel">Calls the race off, as if at its time limit.</param>
+    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null, CancellationToken cancel = default)
     {
         var limit = timeLimit ?? TimeSpan.FromSeconds(30);
         if (!FrontierSearch.Handles(map)) return PathSearch.Solve(map, timeLimit: limit);
@@ -48,7 +49,7 @@ public static class RegionRace
         long moves = ReshapeMovesPerNode * nodes.Kind.Count(k => k != DotMode.Hide);
         SolveResult? won = null;
         int next = -1;
-        using var stop = new CancellationTokenSource();
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         var workers = new Thread[Math.Clamp(Environment.ProcessorCount - 1, 1, MaxRacers)];
         for (int w = 0; w < workers.Length; w++)
         {
