@@ -28,6 +28,16 @@ public sealed class UniqueLevels
     /// <summary>Share of the board's nodes pinned at once when the solver cannot settle a board.</summary>
     public const double TightenShare = 0.03;
 
+    /// <summary>
+    /// Boards with more nodes than this start with every node pinned to its colour, and the pins
+    /// the single solution does not need are then taken out again: an open board this large has
+    /// so many solutions that ruling them out one pin at a time never ends.
+    /// </summary>
+    public const int PinAllAbove = 400;
+
+    /// <summary>Search steps the solver gets to settle a board while pins are taken out.</summary>
+    public const long DropSteps = 2_000;
+
     private readonly LevelGenerator _generator;
     private readonly Random _rng;
     private readonly long _solverSteps;
@@ -52,13 +62,14 @@ public sealed class UniqueLevels
             var map = level.map!;
             // The solution every change agrees with: the layout's own, then the solver's first.
             var reference = map.hint;
+            var added = map.size.x * map.size.y > PinAllAbove ? PinAll(map, reference) : [];
             for (int change = 0; change <= MaxChanges; change++)
             {
                 var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
                 var result = LevelSolver.SolveUnique(board, maxSteps: _solverSteps);
                 if (result.Outcome == LevelSolver.Unique)
                 {
-                    map.hint = result.Hint!;
+                    map.hint = added.Count > 0 ? DropNeedlessPins(map, added, result.Hint!) : result.Hint!;
                     return level;
                 }
                 if (result.Outcome == LevelSolver.GaveUp)
@@ -73,6 +84,46 @@ public sealed class UniqueLevels
             Rejections["no single solution"] = Rejections.GetValueOrDefault("no single solution") + 1;
         }
         return null;
+    }
+
+    /// <summary>Pins every open node to its colour in <paramref name="reference"/>; returns the nodes pinned.</summary>
+    private static List<int> PinAll(Map map, MapHint reference)
+    {
+        var colours = Colours(map, reference);
+        var pinned = new List<int>();
+        for (int i = 0; i < colours.Length; i++)
+        {
+            if (colours[i] == 0 || !IsOpenSingle(map.dots[i])) continue;
+            map.dots[i] = PathLevelBuilder.Dot(DotMode.Single, colours[i]);
+            pinned.Add(i);
+        }
+        return pinned;
+    }
+
+    /// <summary>
+    /// Takes out each pin <see cref="PinAll"/> set, in an order the seed picks, unless the level then
+    /// has a second solution or one the solver cannot settle within <see cref="DropSteps"/>. The
+    /// paths' far ends stay pinned. Returns the one solution, which taking out pins never changes.
+    /// </summary>
+    private MapHint DropNeedlessPins(Map map, List<int> added, MapHint solution)
+    {
+        int h = map.size.y;
+        var ends = solution.hintColors.Select(p => p.dots[^1].x * h + p.dots[^1].y).ToHashSet();
+        var order = added.Where(i => !ends.Contains(i)).ToList();
+        for (int i = order.Count - 1; i > 0; i--)
+        {
+            int j = _rng.Next(i + 1);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        foreach (int node in order)
+        {
+            var pin = map.dots[node];
+            if (pin.dotMode != DotMode.Single || pin.colorIndexs[0] == 0) continue;
+            map.dots[node] = PathLevelBuilder.Dot(DotMode.Single);
+            var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
+            if (LevelSolver.SolveUnique(board, maxSteps: DropSteps).Outcome != LevelSolver.Unique) map.dots[node] = pin;
+        }
+        return solution;
     }
 
     private bool Tighten(Map map, MapHint reference)
