@@ -67,12 +67,13 @@ public static class LevelSolver
         void Work()
         {
             search = new DeductionSearch(map) { StepCap = maxSteps, Cancel = stopSearch.Token };
-            // Finding a first solution: the two branching orders take turns with a growing budget
-            // of steps, since each is lost on boards the other settles at once. Proving the rest
-            // of the board empty is then one full search.
+            // Finding a solution: the two branching orders take turns with a growing budget of
+            // steps, since each is lost on boards the other settles at once. A proof is one search
+            // of the whole board, which meets the first solution on its way.
             bool race = wanted == 1 && FrontierSearch.Handles(map) && !alongside;
             var raceAt = clock.Elapsed + RaceAfter;
-            bool settled = false;
+            // A proof searches the whole board anyway, and finds the first solution on its way.
+            bool settled = wanted > 1;
             for (long budget = FirstBudget; !settled; budget *= 4)
             {
                 bool lastTurn = budget >= DeductionBudget;
