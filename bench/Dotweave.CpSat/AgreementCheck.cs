@@ -37,7 +37,7 @@ public static class AgreementCheck
         yield return ("out of a crossing and straight back is a step back", Board(MapMode.Square, 3, 1, (0, 0, S, 1, 0), (1, 0, M, 0, 0)), 0);
         yield return ("a teleport pair and on", Board(MapMode.Square, 4, 1, (0, 0, S, 1, 0), (1, 0, T, 0, 0), (3, 0, T, 0, 0)), 1);
         yield return ("side by side teleports", Board(MapMode.Square, 3, 1, (0, 0, S, 1, 0), (1, 0, T, 0, 0), (2, 0, T, 0, 0)), 1);
-        // Shipped level 53: colour 4 may stop on its one-colour node or run past it, and colour 1 takes what it leaves.
+        // Once level 53 of the catalogue: colour 4 may stop on its one-colour node or run past it, and colour 1 takes what it leaves.
         yield return ("a path past its one-colour node", Board(MapMode.Square, 5, 5, (1, 4, S, 1, 0), (2, 4, H, 0, 0), (4, 4, O, 3, 0), (4, 3, O, 2, 0), (0, 2, O, 4, 0), (1, 2, O, 1, 0), (2, 2, S, 3, 0), (3, 2, S, 2, 0), (1, 1, S, 4, 0)), 2);
         yield return ("a hexagonal rhombus", Board(MapMode.Hexa, 2, 2, (0, 0, S, 1, 0), (1, 1, O, 1, 0)), 2);
     }
