@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Dotweave.Levels.Solving;
 using Dotweave.Puzzle;
@@ -22,6 +23,9 @@ public static class CatalogueCurve
 
     /// <summary>From the third chapter on every level has exactly one solution; the first two teach and stay open.</summary>
     public const int UniqueFrom = 2 * LevelsPerChapter;
+
+    /// <summary>From this chapter (counted from 0) on the curve asks for the same boards and the same mix every time.</summary>
+    private const int SameShapeFrom = 11;
 
     /// <summary>The game's palette holds nine path colours.</summary>
     public const int MaxPathColours = 9;
@@ -155,7 +159,10 @@ public static class CatalogueCurve
         var gate = new object();
         try
         {
-            Parallel.For(0, seeds.Length, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, k =>
+            // The late places take longest: handed out one at a time from the last, they keep every
+            // core busy to the end instead of leaving one to finish a run of the hardest alone.
+            var latestFirst = Partitioner.Create(Enumerable.Range(0, seeds.Length).Reverse(), EnumerablePartitionerOptions.NoBuffering);
+            Parallel.ForEach(latestFirst, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, k =>
             {
                 made[k] = MakeUnique(UniqueFrom + k, seeds[k]);
                 lock (gate) progress?.Invoke(Math.Min(++done, count));
@@ -165,8 +172,10 @@ public static class CatalogueCurve
         {
             ExceptionDispatchInfo.Throw(failed);
         }
+        var chapters = made.Chunk(LevelsPerChapter).Select(c => c.ToList()).ToList();
+        RiseAcrossLastChapters(chapters);
         var levels = new List<Level>();
-        foreach (var chapter in made.Chunk(LevelsPerChapter))
+        foreach (var chapter in chapters)
         {
             // Within a chapter the levels come in the order the solver found them hard; a stable
             // sort keeps the curve's order (smaller boards first) among levels measured the same.
@@ -178,6 +187,34 @@ public static class CatalogueCurve
             }
         }
         return levels.Take(count - UniqueFrom).ToList();
+    }
+
+    /// <summary>
+    /// The last chapters are all made to one shape (the largest boards, the same mix of nodes), so
+    /// they rise only as far as the levels picked for them happen to. Where one needs no more work
+    /// than the one before (by its middle level), the harder of two like levels (same geometry,
+    /// same teleport pair and crossings) in the earlier chapter trades places with the easier in
+    /// the later one, so each chapter keeps its mix and the medians rise.
+    /// </summary>
+    private static void RiseAcrossLastChapters(List<List<(Level Level, LevelDifficulty Difficulty)>> chapters)
+    {
+        int first = SameShapeFrom - UniqueFrom / LevelsPerChapter;
+        if (first < 0 || chapters.Count - first < 2 || chapters.Any(c => c.Count < LevelsPerChapter)) return;
+        static (long, long) Median(List<(Level Level, LevelDifficulty Difficulty)> c) => c.Select(m => m.Difficulty.Order).Order().ElementAt(c.Count / 2);
+        static (MapMode, int, int) Like(Level l) => (l.map!.levelMode, l.map.dots.Count(d => d.dotMode == DotMode.Teleport), l.map.dots.Count(d => d.dotMode == DotMode.Multi));
+        for (int round = 0; round < 20 * LevelsPerChapter; round++)
+        {
+            int c = Enumerable.Range(first, chapters.Count - first - 1).FirstOrDefault(k => Median(chapters[k]).CompareTo(Median(chapters[k + 1])) >= 0, -1);
+            if (c < 0) return;
+            // The trade that moves the two the most: the hardest of the earlier chapter for the
+            // easiest like it in the later one.
+            var trade = chapters[c].SelectMany((a, i) => chapters[c + 1].Select((b, j) => (i, j, a, b)))
+                .Where(p => Like(p.a.Level) == Like(p.b.Level) && p.a.Difficulty.Order.CompareTo(p.b.Difficulty.Order) > 0)
+                .OrderByDescending(p => p.a.Difficulty.Order).ThenBy(p => p.b.Difficulty.Order).ThenBy(p => p.i).ThenBy(p => p.j)
+                .FirstOrDefault();
+            if (trade.a.Level == null) return;
+            (chapters[c][trade.i], chapters[c + 1][trade.j]) = (trade.b, trade.a);
+        }
     }
 
     /// <summary>
