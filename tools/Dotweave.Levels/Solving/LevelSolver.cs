@@ -27,9 +27,6 @@ public static class LevelSolver
     /// </summary>
     private const long DeductionBudget = 30_000;
 
-    /// <summary>Time the search gets on such a board before the race takes over.</summary>
-    private static readonly TimeSpan RaceAfter = TimeSpan.FromMilliseconds(100);
-
     /// <summary>Boards up to this many positions are searched on the caller's thread.</summary>
     private const int InlineNodes = 256;
 
@@ -71,7 +68,6 @@ public static class LevelSolver
             // steps, since each is lost on boards the other settles at once. A proof is one search
             // of the whole board, which meets the first solution on its way.
             bool race = wanted == 1 && FrontierSearch.Handles(map) && !alongside;
-            var raceAt = clock.Elapsed + RaceAfter;
             // A proof searches the whole board anyway, and finds the first solution on its way.
             bool settled = wanted > 1;
             for (long budget = FirstBudget; !settled; budget *= 4)
@@ -79,10 +75,10 @@ public static class LevelSolver
                 bool lastTurn = budget >= DeductionBudget;
                 foreach (bool pathsFirst in (ReadOnlySpan<bool>)[true, false])
                 {
-                    // On an open board of plain nodes the reshaping race soon does better than search.
-                    var left = limit - clock.Elapsed;
-                    var untilRace = raceAt - clock.Elapsed;
-                    found = search.Search(1, race && left > untilRace ? untilRace : left, pathsFirst, budget).ToList();
+                    // The race takes over after a budget of steps, not of time: on a busy machine a
+                    // tight board the search settles in a few thousand steps could run past a clock,
+                    // and the race, which cannot route such boards, then gave it up unsolved.
+                    found = search.Search(1, limit - clock.Elapsed, pathsFirst, budget).ToList();
                     if (found.Count > 0 || (!search.OutOfSteps && !search.TimedOut)) { settled = true; break; }
                     if (search.TimedOut && !race) { settled = gaveUp = true; break; }
                     if (search.TimedOut) lastTurn = true;
