@@ -635,7 +635,7 @@ public sealed class DeductionSearch
     }
 
     /// <summary>
-    /// Deduces, floods, and deduces again from what the flood found;
+    /// Deduces, floods, and deduces again from what the floods found, until neither adds anything;
     /// then tries the open links near what changed both ways by the local rules alone, and where
     /// one way fails at once takes the other, which can start it all again (at the root of a
     /// search every link is tried). A wrong guess so fails where it is made, not many guesses
@@ -645,9 +645,10 @@ public sealed class DeductionSearch
     {
         while (true)
         {
-            // One flood a round: what it finds is followed up by the local rules and the trials,
-            // and only when those change something does the next round flood again.
-            if (!Propagate() || !CrossingsInOrder() || !EveryNodeReachable() || !Propagate()) return false;
+            do
+            {
+                if (!Propagate() || !CrossingsInOrder() || !EveryNodeReachable()) return false;
+            } while (_queue.Count > 0);
             int mark = _trail.Count;
             if (!TryLinksNear(from, out bool changed)) return false;
             if (!changed) return true;
