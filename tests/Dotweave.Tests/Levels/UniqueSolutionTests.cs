@@ -155,7 +155,7 @@ public sealed class UniqueSolutionTests
         {
             var level = LevelFile.Read(file)[0];
             var map = level.map!;
-            if (map.size.x * map.size.y > 400) continue;
+            if (map.size.x * map.size.y > 40 * 20) continue;
             var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
             var result = LevelSolver.SolveUnique(board, TimeSpan.FromSeconds(20));
             board.hint = result.Hint ?? new MapHint();
