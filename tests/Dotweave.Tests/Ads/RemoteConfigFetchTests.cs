@@ -14,7 +14,7 @@ public sealed class RemoteConfigFetchTests
     {
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
         private readonly Task _serving;
-        private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(10));
+        private readonly CancellationTokenSource _stop = new(RealTime.WorkerAnswers);
 
         public OneShotServer(string body)
         {
@@ -100,9 +100,9 @@ public sealed class RemoteConfigFetchTests
         var clock = new ManualClock(new DateTime(2026, 3, 14, 9, 0, 0, DateTimeKind.Utc));
 
         var first = Service(dir, clock, dir.File("rc.json"), maxFetches: 2);
-        await first.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(5));
+        await first.FetchAsync(TimeSpan.Zero).WaitAsync(RealTime.WorkerAnswers);
         clock.Advance(TimeSpan.FromMinutes(10));
-        await first.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(5));
+        await first.FetchAsync(TimeSpan.Zero).WaitAsync(RealTime.WorkerAnswers);
         Assert.Equal(LastFetchStatus.Success, first.Info.LastFetchStatus);
 
         // A restart does not reset the count.
@@ -116,7 +116,7 @@ public sealed class RemoteConfigFetchTests
 
         // Once the hour has passed since the oldest, fetching works again.
         clock.Advance(TimeSpan.FromMinutes(51));
-        await restarted.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(5));
+        await restarted.FetchAsync(TimeSpan.Zero).WaitAsync(RealTime.WorkerAnswers);
         Assert.Equal(LastFetchStatus.Success, restarted.Info.LastFetchStatus);
     }
 
@@ -129,7 +129,7 @@ public sealed class RemoteConfigFetchTests
         var service = Service(dir, clock, dir.File("rc.json"));
         service.SetDefaults(new Dictionary<string, object> { ["ads_inter_time"] = 60, ["rate_frequence"] = "10,25" });
 
-        await service.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(5));
+        await service.FetchAsync(TimeSpan.Zero).WaitAsync(RealTime.WorkerAnswers);
         Assert.Equal((60L, ConfigValueSource.Default), (service.GetValue("ads_inter_time").LongValue, service.GetValue("ads_inter_time").Source));
 
         Assert.True(service.Activate());
@@ -152,7 +152,7 @@ public sealed class RemoteConfigFetchTests
         var service = Service(dir, new ManualClock(DateTime.UtcNow), dir.File("rc.json"));
 
         var task = service.FetchAsync(TimeSpan.Zero);
-        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => task.WaitAsync(TimeSpan.FromSeconds(5)));
+        await Assert.ThrowsAsync<RemoteConfigFetchException>(() => task.WaitAsync(RealTime.WorkerAnswers));
         Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (service.Info.LastFetchStatus, service.Info.LastFetchFailureReason));
         Assert.False(service.Activate());
     }

@@ -32,17 +32,16 @@ public sealed class SceneLoadTests
         Assert.Equal(0f, asker.Operation!.progress);
 
         t.Frame();
-        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the preload never started");
+        Assert.True(started.Wait(RealTime.WorkerAnswers), "the preload never started");
         t.Frames(3);
         Assert.Equal("Test", t.Scene.Name);
 
         release.Set();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (t.Scene.Name != "Next" && DateTime.UtcNow < deadline)
+        RealTime.Poll(() =>
         {
-            Thread.Sleep(5);
             t.Frame();
-        }
+            return t.Scene.Name == "Next";
+        }, RealTime.WorkerAnswers);
         Assert.Equal("Next", t.Scene.Name);
         Assert.True(asker.Operation.isDone);
     }

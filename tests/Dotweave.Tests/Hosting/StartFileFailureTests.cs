@@ -92,11 +92,11 @@ public sealed class StartFileFailureTests
     private static void WaitForFetch(HeadlessGame game)
     {
         // The fetch reads its source on a worker; its end is posted back to the game's frames.
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (DateTime.UtcNow < until && !game.Log.Lines.Any(l => l.StartsWith("Fetch ", StringComparison.Ordinal) || l.StartsWith("Latest Fetch", StringComparison.Ordinal)))
+        RealTime.Poll(() =>
         {
-            Thread.Sleep(10);
+            if (game.Log.Lines.Any(l => l.StartsWith("Fetch ", StringComparison.Ordinal) || l.StartsWith("Latest Fetch", StringComparison.Ordinal))) return true;
             game.RunFrames(1);
-        }
+            return false;
+        }, RealTime.WorkerAnswers);
     }
 }

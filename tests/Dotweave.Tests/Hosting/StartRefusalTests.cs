@@ -139,7 +139,7 @@ public sealed class StartRefusalTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60000))
+        if (!p.WaitForExit(RealTime.ProcessEnds))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game hung at start");

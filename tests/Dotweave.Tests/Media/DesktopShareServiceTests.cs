@@ -43,8 +43,8 @@ public sealed class DesktopShareServiceTests
         Assert.True(share.Share(new ShareRequest().AddFile(picture)));
         Assert.Equal(share.Copies[0], share.LastSaved);
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < deadline && (!File.Exists(calls) || File.ReadAllLines(calls).Length < 2)) Thread.Sleep(20);
+        // The fallback runs on a pool thread once the viewer has failed.
+        RealTime.Poll(() => File.Exists(calls) && File.ReadAllLines(calls).Length >= 2, RealTime.WorkerAnswers);
         Assert.Equal(new[] { share.Copies[0], folder }, File.ReadAllLines(calls));
     }
 

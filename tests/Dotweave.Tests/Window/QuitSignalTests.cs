@@ -25,13 +25,13 @@ public sealed class QuitSignalTests
         game.BeginErrorReadLine();
         try
         {
-            Assert.True(gameShown.Wait(20000), "the game scene never showed");
+            Assert.True(gameShown.Wait(RealTime.WindowAppears + RealTime.GameSceneShown), "the game scene never showed");
             // The first run wrote its record at start; only the quit save can have made the backup.
             Assert.False(File.Exists(Path.Combine(data, Dotweave.Flow.GameDataManager.BackupFileName)));
 
             Assert.Equal(0, Kill(game.Id, SigTerm));
 
-            Assert.True(game.WaitForExit(20000), "the game did not end after SIGTERM");
+            Assert.True(game.WaitForExit(RealTime.ProcessEnds), "the game did not end after SIGTERM");
             Assert.Equal(0, game.ExitCode);
             Assert.True(File.Exists(Path.Combine(data, Dotweave.Flow.GameDataManager.BackupFileName)), "no quit save");
             Assert.Contains("SIGTERM received: quitting", File.ReadAllText(Path.Combine(data, GameServices.LogFileName)));
