@@ -67,14 +67,10 @@ public static class WindingBoards
             (inner[i], inner[j]) = (inner[j], inner[i]);
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int k = 0; k < inner.Count; k++)
+        UniqueLevels.DropNeedlessPins(map, inner, SolverSteps, tried: k =>
         {
-            int node = inner[k];
-            var pinned = map.dots[node];
-            map.dots[node] = PathLevelBuilder.Dot(DotMode.Single);
-            if (!Unique(map)) map.dots[node] = pinned;
-            if (k % 100 == 99) Console.Error.WriteLine($"  {k + 1}/{inner.Count} pins tried, {clock.Elapsed.TotalSeconds:0} s");
-        }
+            if (k % 100 == 0) Console.Error.WriteLine($"  {k}/{inner.Count} pins tried, {clock.Elapsed.TotalSeconds:0} s");
+        });
         var proof = LevelSolver.SolveUnique(Nodes(map));
         if (proof.Outcome != LevelSolver.Unique) return null;
         map.hint = proof.Hint!;
@@ -82,8 +78,6 @@ public static class WindingBoards
     }
 
     private static Map Nodes(Map map) => new() { levelMode = map.levelMode, size = map.size, dots = map.dots };
-
-    private static bool Unique(Map map) => LevelSolver.SolveUnique(Nodes(map), maxSteps: SolverSteps).Outcome == LevelSolver.Unique;
 
     /// <summary>The pieces as a level: each one's first node its start, every other node pinned to its colour.</summary>
     private static Level Build(int width, int height, List<List<Int2>> pieces, int index)

@@ -38,8 +38,9 @@ public sealed class ShippedCatalogueTests
         // The work the solver needs grows along the catalogue. Chapter against chapter the counts
         // are noisy, and they fall whenever the solver learns a new deduction, so each chapter is
         // held to the one two before it.
-        var work = Enumerable.Range(from / 20, 15 - from / 20)
-            .Select(c => measured.Skip(c * 20).Take(20).Select(d => d.Deductions + d.Branches).Order().ElementAt(10)).ToList();
+        const int perChapter = CatalogueCurve.LevelsPerChapter;
+        var work = Enumerable.Range(from / perChapter, CatalogueCurve.Chapters - from / perChapter)
+            .Select(c => measured.Skip(c * perChapter).Take(perChapter).Select(d => d.Deductions + d.Branches).Order().ElementAt(perChapter / 2)).ToList();
         Assert.True(work.Skip(2).Zip(work).All(p => p.First > p.Second), "deductions and guesses, median per chapter from the third: " + string.Join(", ", work));
     }
 

@@ -274,13 +274,7 @@ public static class CatalogueCurve
             .Where(k => map.dots[k].dotMode == DotMode.Single && map.dots[k].colorIndexs[0] > 0 && !ends.Contains(k))
             .OrderBy(_ => rng.Next())
             .ToList();
-        foreach (int k in pins)
-        {
-            var pinned = map.dots[k];
-            map.dots[k] = PathLevelBuilder.Dot(DotMode.Single);
-            var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
-            if (LevelSolver.SolveUnique(board, TimeSpan.FromMinutes(10), UniqueSteps).Outcome != LevelSolver.Unique) map.dots[k] = pinned;
-        }
+        UniqueLevels.DropNeedlessPins(map, pins, UniqueSteps, TimeSpan.FromMinutes(10));
     }
 
     /// <summary>

@@ -115,15 +115,30 @@ public sealed class UniqueLevels
             int j = _rng.Next(i + 1);
             (order[i], order[j]) = (order[j], order[i]);
         }
-        foreach (int node in order)
-        {
-            var pin = map.dots[node];
-            if (pin.dotMode != DotMode.Single || pin.colorIndexs[0] == 0) continue;
-            map.dots[node] = PathLevelBuilder.Dot(DotMode.Single);
-            var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
-            if (LevelSolver.SolveUnique(board, maxSteps: DropSteps).Outcome != LevelSolver.Unique) map.dots[node] = pin;
-        }
+        DropNeedlessPins(map, order, DropSteps);
         return solution;
+    }
+
+    /// <summary>
+    /// Takes out the one-colour pins at <paramref name="order"/>'s nodes, one after the other, each
+    /// unless the board then has a second solution or one the solver cannot settle within
+    /// <paramref name="maxSteps"/>. A board with one solution keeps it: taking out a pin only lets
+    /// more through. <paramref name="tried"/> hears how many nodes have been tried so far.
+    /// </summary>
+    public static void DropNeedlessPins(Map map, IReadOnlyList<int> order, long maxSteps, TimeSpan? timeLimit = null, Action<int>? tried = null)
+    {
+        for (int k = 0; k < order.Count; k++)
+        {
+            int node = order[k];
+            var pin = map.dots[node];
+            if (pin.dotMode == DotMode.Single && pin.colorIndexs[0] != 0)
+            {
+                map.dots[node] = PathLevelBuilder.Dot(DotMode.Single);
+                var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
+                if (LevelSolver.SolveUnique(board, timeLimit, maxSteps).Outcome != LevelSolver.Unique) map.dots[node] = pin;
+            }
+            tried?.Invoke(k + 1);
+        }
     }
 
     private bool Tighten(Map map, MapHint reference)

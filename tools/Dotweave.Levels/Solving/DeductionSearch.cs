@@ -239,6 +239,8 @@ public sealed class DeductionSearch
         _reachUnended = new int[_vertices];
         _stack = new int[_vertices * 2 + 2];
         _weight = new int[_vertices];
+        _probeVertex = new int[_vertices];
+        _probeEdge = new int[_edges];
 
         if (teleportLink >= 0 && !_impossibleFromStart && !SetUsed(teleportLink)) _impossibleFromStart = true;
         for (int v = 0; v < _vertices; v++) Enqueue(v);
@@ -262,11 +264,6 @@ public sealed class DeductionSearch
         _timedOut = false;
         _clock.Restart();
         _settledFrom = -1;
-        if (_probeVertex.Length == 0)
-        {
-            _probeVertex = new int[_vertices];
-            _probeEdge = new int[_edges];
-        }
         if (!_impossibleFromStart && _colours > 0) Descend();
         return _found;
     }
@@ -724,7 +721,7 @@ public sealed class DeductionSearch
     }
 
     private readonly List<int> _probeEdges = new();
-    private int[] _probeVertex = [], _probeEdge = [];
+    private readonly int[] _probeVertex, _probeEdge;
     private int _probeStamp;
 
     /// <summary>Whether deciding the link this way contradicts the local rules; every change is undone.</summary>

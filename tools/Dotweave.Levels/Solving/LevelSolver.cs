@@ -68,7 +68,6 @@ public static class LevelSolver
             // steps, since each is lost on boards the other settles at once. A proof is one search
             // of the whole board, which meets the first solution on its way.
             bool race = wanted == 1 && FrontierSearch.Handles(map) && !alongside;
-            // A proof searches the whole board anyway, and finds the first solution on its way.
             bool settled = wanted > 1;
             for (long budget = FirstBudget; !settled; budget *= 4)
             {
@@ -116,12 +115,12 @@ public static class LevelSolver
         else
         {
             SolveResult? raced = null;
-            var racer = new Thread(() =>
+            var racer = alongside ? new Thread(() =>
             {
                 raced = RegionRace.Solve(map, limit, stopRace.Token);
                 if (raced.Solved) stopSearch.Cancel();
-            }, RaceStackBytes);
-            if (alongside) racer.Start();
+            }, RaceStackBytes) : null;
+            racer?.Start();
             var worker = new Thread(() =>
             {
                 Work();
@@ -129,7 +128,7 @@ public static class LevelSolver
             }, SearchStackBytes);
             worker.Start();
             worker.Join();
-            if (alongside)
+            if (racer != null)
             {
                 racer.Join();
                 if (found.Count == 0 && raced?.Solved == true)
