@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dotweave.Levels.Generating;
+using Dotweave.Levels.Solving;
+
+namespace Dotweave.Bench;
+
+/// <summary>
+/// A third maker of boards with one solution, in the classic two-endpoint form people draw: few
+/// long winding paths, each colour's start at one end and a node that admits only that colour at
+/// the other. It grows a cover of the board by paths that never touch themselves (no two nodes of
+/// one path are neighbours unless they follow each other on it): every node starts as a path of
+/// its own, and path ends that meet are joined where the joined path keeps that property; an end
+/// that cannot join may take over the neighbouring end node of another path, so the ends wander
+/// until they meet one they can join. Such a cover is the only one its nodes allow once every
+/// node is pinned to its colour, and a board of few such paths is often settled by its ends
+/// alone. The maker asks the solver first with no pins inside the paths; where it finds a second
+/// solution the first node the two colour differently is pinned, and once the board is proven,
+/// each of those pins is taken out again unless the board then needs it.
+/// <c>Dotweave.Bench classic OUT.json WIDTH HEIGHT COLOURS SEED COUNT</c> writes such a file.
+/// </summary>
+public static class ClassicBoards
+{
+    /// <summary>Search steps the solver gets to settle a board while pins are added and taken out.</summary>
+    public const long SolverSteps = 20_000;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length < 6)
+        {
+            Console.Error.WriteLine("usage: Dotweave.Bench classic OUT.json WIDTH HEIGHT COLOURS SEED COUNT");
+            return 2;
+        }
+        var numbers = args[1..6].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+        var (width, height, colours, seed, count) = (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);
+        long steps = SolverSteps;
+        for (int i = 6; i + 1 < args.Length; i += 2)
+            if (args[i] == "--steps") steps = long.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        var levels = new List<Level>();
+        for (int i = 0; levels.Count < count && i < 50 * count; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            var level = Make(MapMode.Square, width, height, colours, seed * 1000 + i, steps, levels.Count);
+            if (level == null) continue;
+            levels.Add(level);
+            LevelFile.Write(args[0], levels);
+            var lengths = level.map!.hint.hintColors.Select(p => p.dots.Count).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level {levels.Count - 1} (seed {seed * 1000 + i}): {lengths.Count} colours, {InnerPins(level.map)} inner pins, paths {lengths.Average():0.0} long on average, {lengths.Max()} at most, made in {clock.Elapsed.TotalSeconds:0.0} s"));
+        }
+        return levels.Count == count ? 0 : 1;
+    }
+
+    /// <summary>One board from one seed, or null when no cover of so few paths came out or the solver could not prove one.</summary>
+    public static Level? Make(MapMode mode, int width, int height, int colours, int seed, long steps = SolverSteps, int index = 0)
+    {
+        var rng = new Random(seed);
+        var size = new Int2(width, height);
+        var cover = Cover(mode, size, colours, rng);
+        if (cover == null) return null;
+        var paths = new Dictionary<int, List<Int2>>();
+        var kinds = new Dictionary<Int2, MapDot>();
+        for (int c = 0; c < cover.Count; c++)
+        {
+            var ids = cover[c].Select(i => new Int2(i / height, i % height)).ToList();
+            if (rng.Next(2) == 0) ids.Reverse();
+            paths[c + 1] = ids;
+            kinds[ids[^1]] = PathLevelBuilder.Dot(DotMode.Single, c + 1);
+        }
+        var level = PathLevelBuilder.Build(mode, size, paths, kinds, index: index);
+        var map = level.map!;
+        var solution = map.hint;
+        if (Environment.GetEnvironmentVariable("CLASSIC_RAW") == "1") return level;
+        // Every inner node pinned, the board has this one solution; the pins come out again in
+        // groups, in an order drawn from the seed, each group only if the solver still proves it.
+        var inner = new List<int>();
+        foreach (var path in solution.hintColors)
+            foreach (var id in path.dots.Skip(1).SkipLast(1))
+            {
+                int i = id.x * height + id.y;
+                map.dots[i] = PathLevelBuilder.Dot(DotMode.Single, path.colorIndex);
+                inner.Add(i);
+            }
+        for (int i = inner.Count - 1; i > 0; i--)
+        {
+            int j = rng.Next(i + 1);
+            (inner[i], inner[j]) = (inner[j], inner[i]);
+        }
+        DropInGroups(map, inner, steps);
+        var proof = LevelSolver.SolveUnique(Nodes(map), TimeSpan.FromMinutes(10), steps);
+        if (proof.Outcome != LevelSolver.Unique) return null;
+        map.hint = proof.Hint!;
+        return level;
+    }
+
+    /// <summary>
+    /// Takes out the pins at <paramref name="order"/>'s nodes, a group at a time, each group only if
+    /// the board is still proven to have one solution within <paramref name="maxSteps"/>. A group
+    /// that came out makes the next one twice as large; one that had to stay is tried again in
+    /// halves, down to single pins, which then stay.
+    /// </summary>
+    public static void DropInGroups(Map map, List<int> order, long maxSteps)
+    {
+        var clock = Stopwatch.StartNew();
+        int at = 0, size = 8, solves = 0;
+        while (at < order.Count)
+        {
+            int take = Math.Min(size, order.Count - at);
+            var kept = new MapDot[take];
+            for (int k = 0; k < take; k++)
+            {
+                kept[k] = map.dots[order[at + k]];
+                map.dots[order[at + k]] = PathLevelBuilder.Dot(DotMode.Single);
+            }
+            solves++;
+            if (LevelSolver.SolveUnique(Nodes(map), TimeSpan.FromMinutes(10), maxSteps).Outcome == LevelSolver.Unique)
+            {
+                at += take;
+                size *= 2;
+                continue;
+            }
+            for (int k = 0; k < take; k++) map.dots[order[at + k]] = kept[k];
+            if (take == 1) at++;
+            size = Math.Max(1, take / 2);
+        }
+        Console.Error.WriteLine($"  {order.Count} pins tried in {solves} solves, {clock.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    private static Map Nodes(Map map) => new() { levelMode = map.levelMode, size = map.size, dots = map.dots };
+
+    /// <summary>Inner nodes pinned to a colour: one-colour nodes that are not a path's far end.</summary>
+    public static int InnerPins(Map map)
+    {
+        var ends = map.hint.hintColors.Select(p => p.dots[^1]).ToHashSet();
+        int pins = 0;
+        for (int i = 0; i < map.dots.Count; i++)
+            if (map.dots[i].dotMode == DotMode.Single && map.dots[i].colorIndexs[0] != 0 && !ends.Contains(new Int2(i / map.size.y, i % map.size.y))) pins++;
+        return pins;
+    }
+
+    /// <summary>
+    /// A cover of the board by at most <paramref name="colours"/> paths of three nodes or more, none
+    /// touching itself; null when the ends stop meeting before there are so few.
+    /// </summary>
+    public static List<List<int>>? Cover(MapMode mode, Int2 size, int colours, Random rng)
+    {
+        int n = size.x * size.y;
+        var around = MapNeighbours.IndexTable(mode, size);
+        var paths = new List<List<int>?>(n);
+        var pathOf = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            paths.Add([i]);
+            pathOf[i] = i;
+        }
+        int alive = n;
+        bool IsEnd(List<int> path, int node) => path[0] == node || path[^1] == node;
+        // Joining a's end u to b's end v keeps the joined path clear of itself when no node of one
+        // touches a node of the other anywhere but at u and v.
+        bool CanJoin(int a, int u, int b, int v)
+        {
+            var (small, other) = paths[a]!.Count <= paths[b]!.Count ? (a, b) : (b, a);
+            foreach (int p in paths[small]!)
+                foreach (int q in around[p])
+                    if (pathOf[q] == other && !((p == u && q == v) || (p == v && q == u))) return false;
+            return true;
+        }
+        long tries = 0, limit = 4000L * n;
+        while ((alive > colours || paths.Any(p => p != null && p.Count < 3)) && tries++ < limit)
+        {
+            int u = rng.Next(n);
+            int a = pathOf[u];
+            var pa = paths[a]!;
+            if (!IsEnd(pa, u)) continue;
+            var next = around[u];
+            int v = next[rng.Next(next.Length)];
+            int b = pathOf[v];
+            if (a == b) continue;
+            var pb = paths[b]!;
+            // The stretch of b from v to one of its ends goes over to a's end u: all of b when v is
+            // an end (the two paths join), else the part on a side drawn at random, and what is
+            // left of b stays a path of its own.
+            int at = pb.IndexOf(v);
+            bool joins = alive > colours && IsEnd(pb, v) && CanJoin(a, u, b, v);
+            if (!joins && pb.Count > 1)
+            {
+                if (at == 0 || (at != pb.Count - 1 && rng.Next(2) == 0))
+                {
+                    pb.Reverse();
+                    at = pb.Count - 1 - at;
+                }
+                // pb[at..] moves over, pb[..at] stays: the moving stretch must not touch a elsewhere.
+                bool clear = true;
+                for (int k = at; k < pb.Count && clear; k++)
+                    foreach (int q in around[pb[k]])
+                        if (pathOf[q] == a && !(k == at && q == u)) { clear = false; break; }
+                if (!clear) continue;
+                if (pa[^1] != u) pa.Reverse();
+                for (int k = at; k < pb.Count; k++)
+                {
+                    pathOf[pb[k]] = a;
+                    pa.Add(pb[k]);
+                }
+                pb.RemoveRange(at, pb.Count - at);
+                continue;
+            }
+            if (!joins) continue;
+            if (pa[^1] != u) pa.Reverse();
+            if (pb[0] != v) pb.Reverse();
+            foreach (int q in pb) pathOf[q] = a;
+            pa.AddRange(pb);
+            paths[b] = null;
+            alive--;
+        }
+        Console.Error.WriteLine($"  cover: {alive} paths after {tries} tries, shortest {paths.Where(p => p != null).Min(p => p!.Count)}");
+        if (alive > colours || paths.Any(p => p != null && p.Count < 3)) return null;
+        return paths.OfType<List<int>>().ToList();
+    }
+}
