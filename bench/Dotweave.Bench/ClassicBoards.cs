@@ -70,14 +70,35 @@ public static class ClassicBoards
         var level = PathLevelBuilder.Build(mode, size, paths, kinds, index: index);
         var map = level.map!;
         var solution = map.hint;
-        if (Environment.GetEnvironmentVariable("CLASSIC_RAW") == "1") return level;
-        // Every inner node pinned, the board has this one solution; the pins come out again in
-        // groups, in an order drawn from the seed, each group only if the solver still proves it.
+        var colourOf = ColoursOf(solution, width, height);
+        // While the solver finds a second solution within its budget, the first node (in board
+        // order) that it fills differently is pinned to its colour in ours: a pin the board needs.
+        var needed = new List<int>();
+        while (true)
+        {
+            var result = LevelSolver.SolveUnique(Nodes(map), TimeSpan.FromMinutes(10), steps);
+            if (result.Outcome == LevelSolver.Unique)
+            {
+                map.hint = result.Hint!;
+                return level;
+            }
+            if (result.Outcome != LevelSolver.NotUnique) break;
+            var other = ColoursOf(result.Hint!, width, height).SequenceEqual(colourOf) ? result.Second! : result.Hint!;
+            var differs = ColoursOf(other, width, height);
+            int pin = Enumerable.Range(0, colourOf.Length).FirstOrDefault(i => differs[i] != colourOf[i] && map.dots[i].dotMode == DotMode.Single && map.dots[i].colorIndexs[0] == 0, -1);
+            if (pin < 0) break;
+            map.dots[pin] = PathLevelBuilder.Dot(DotMode.Single, colourOf[pin]);
+            needed.Add(pin);
+        }
+        // Too open for the solver to settle: every inner node is pinned, which leaves this one
+        // solution, and the pins come out again in groups, in an order drawn from the seed, each
+        // group only if the solver still proves the board; the pins found needed above come last.
         var inner = new List<int>();
         foreach (var path in solution.hintColors)
             foreach (var id in path.dots.Skip(1).SkipLast(1))
             {
                 int i = id.x * height + id.y;
+                if (map.dots[i].colorIndexs[0] != 0) continue;
                 map.dots[i] = PathLevelBuilder.Dot(DotMode.Single, path.colorIndex);
                 inner.Add(i);
             }
@@ -86,6 +107,8 @@ public static class ClassicBoards
             int j = rng.Next(i + 1);
             (inner[i], inner[j]) = (inner[j], inner[i]);
         }
+        Console.Error.WriteLine($"  {needed.Count} pins needed before the solver gave up");
+        inner.AddRange(needed);
         DropInGroups(map, inner, steps);
         var proof = LevelSolver.SolveUnique(Nodes(map), TimeSpan.FromMinutes(10), steps);
         if (proof.Outcome != LevelSolver.Unique) return null;
@@ -112,7 +135,7 @@ public static class ClassicBoards
                 kept[k] = map.dots[order[at + k]];
                 map.dots[order[at + k]] = PathLevelBuilder.Dot(DotMode.Single);
             }
-            solves++;
+            if (++solves % 25 == 0) Console.Error.WriteLine($"  {at}/{order.Count} pins tried, {solves} solves, {clock.Elapsed.TotalSeconds:0} s");
             if (LevelSolver.SolveUnique(Nodes(map), TimeSpan.FromMinutes(10), maxSteps).Outcome == LevelSolver.Unique)
             {
                 at += take;
@@ -124,6 +147,14 @@ public static class ClassicBoards
             size = Math.Max(1, take / 2);
         }
         Console.Error.WriteLine($"  {order.Count} pins tried in {solves} solves, {clock.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    private static int[] ColoursOf(MapHint hint, int width, int height)
+    {
+        var colours = new int[width * height];
+        foreach (var path in hint.hintColors)
+            foreach (var id in path.dots) colours[id.x * height + id.y] = path.colorIndex;
+        return colours;
     }
 
     private static Map Nodes(Map map) => new() { levelMode = map.levelMode, size = map.size, dots = map.dots };
