@@ -51,6 +51,30 @@ public static class ClassicBoards
         return levels.Count == count ? 0 : 1;
     }
 
+    /// <summary>
+    /// <c>Dotweave.Bench classic-report FILE...</c>: for every board, its size, colours, inner pins,
+    /// path lengths and what the solver takes to prove it has one solution (time, steps, guesses).
+    /// </summary>
+    public static int Report(string[] files)
+    {
+        Console.WriteLine("file\tlevel\tsize\tcolours\tinner pins\tmean path\tlongest\tms\tsteps\tguesses\toutcome");
+        bool all = true;
+        foreach (var file in files)
+        {
+            var levels = LevelFile.Read(file);
+            for (int i = 0; i < levels.Count; i++)
+            {
+                var map = levels[i].map!;
+                var lengths = map.hint.hintColors.Select(p => p.dots.Count).ToList();
+                var result = LevelSolver.SolveUnique(Nodes(map), TimeSpan.FromSeconds(60));
+                all &= result.Outcome == LevelSolver.Unique;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{Path.GetFileName(file)}\t{i}\t{map.size.x}x{map.size.y}\t{lengths.Count}\t{InnerPins(map)}\t{lengths.Average():0.0}\t{lengths.Max()}\t{result.Elapsed.TotalMilliseconds:0.0}\t{result.Nodes}\t{result.Branches}\t{result.Outcome}"));
+            }
+        }
+        return all ? 0 : 1;
+    }
+
     /// <summary>One board from one seed, or null when no cover of so few paths came out or the solver could not prove one.</summary>
     public static Level? Make(MapMode mode, int width, int height, int colours, int seed, long steps = SolverSteps, int index = 0)
     {

@@ -8,6 +8,7 @@ if (args.Length > 0 && args[0] == "levels") return LevelsBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "winding") return WindingBoards.Run(args[1..]);
 // "classic" writes boards of the bench set's third maker (ClassicBoards).
 if (args.Length > 0 && args[0] == "classic") return ClassicBoards.Run(args[1..]);
+if (args.Length > 0 && args[0] == "classic-report") return ClassicBoards.Report(args[1..]);
 // "game" runs the whole game's figures instead (GameBench).
 if (args.Length > 0 && args[0] == "game") return GameBench.Run(args[1..]);
 int frames = 1000, warmup = 200;
