@@ -238,6 +238,33 @@ public sealed class DeductionSearch
         _reachColour = new int[_vertices];
         _reachUnended = new int[_vertices];
         _stack = new int[_vertices * 2 + 2];
+        int links = _adjacent.Length;
+        _places = new int[_vertices];
+        _placeOf = new int[_vertices];
+        _moveFrom = new int[links];
+        _moveTo = new int[links];
+        _targets = new int[_vertices];
+        _succFrom = new int[_vertices + 1];
+        _succ = new int[links];
+        _predFrom = new int[_vertices + 1];
+        _pred = new int[links];
+        _fill = new int[_vertices];
+        _dfn = new int[_vertices];
+        _byDfn = new int[_vertices];
+        _parent = new int[_vertices];
+        _semi = new int[_vertices];
+        _label = new int[_vertices];
+        _ancestor = new int[_vertices];
+        _bucket = new int[_vertices];
+        _bucketNext = new int[_vertices];
+        _idom = new int[_vertices];
+        _domDepth = new int[_vertices];
+        _path = new int[_vertices];
+        _dfsPlace = new int[_vertices];
+        _dfsNext = new int[_vertices];
+        _mustSeen = new int[_vertices];
+        _mustPlace = new int[_vertices * 4];
+        _mustColour = new int[_vertices * 4];
         _weight = new int[_vertices];
         _probeVertex = new int[_vertices];
         _probeEdge = new int[_edges];
@@ -536,9 +563,12 @@ public sealed class DeductionSearch
     /// Floods from each colour's open end through nodes that colour may still enter; every node not
     /// yet filled must be reached by a colour it admits, and every stretch of a colour by that colour.
     /// </summary>
+    private static readonly int MustCap = int.Parse(Environment.GetEnvironmentVariable("DW_CAP") ?? "100000");
+    private static readonly bool UseMustPass = Environment.GetEnvironmentVariable("DW_NOMUST") != "1";
     private bool EveryNodeReachable()
     {
         _reachedMark++;
+        _mustCount = 0;
         // What every colour's flood reads, gathered once: for each node, the open links to nodes a
         // path may still enter, and where entering each of those puts the path's open end.
         int count = 0;
@@ -565,9 +595,11 @@ public sealed class DeductionSearch
             // The flood's state is where the path's open end may be: entering a stretch at one end
             // puts it at the other, so a stretch may be run either way, whichever end it is met at.
             _seenMark++;
-            int top = 0;
+            int top = 0, places = 0, moves = 0, targets = 0;
             _stack[top++] = head;
             _seen[head] = _seenMark;
+            _placeOf[head] = places;
+            _places[places++] = head;
             while (top > 0)
             {
                 int x = _stack[--top];
@@ -576,13 +608,24 @@ public sealed class DeductionSearch
                     int y = _adjacent[k];
                     if (Low(y) > c || High(y) < c) continue;
                     int z = Other(y);
-                    if (_seen[z] == _seenMark) continue;
+                    if (_seen[z] == _seenMark)
+                    {
+                        _moveFrom[moves] = _placeOf[x];
+                        _moveTo[moves++] = _placeOf[z];
+                        continue;
+                    }
                     _seen[z] = _seenMark;
+                    _placeOf[z] = places;
+                    _places[places++] = z;
+                    _moveFrom[moves] = _placeOf[x];
+                    _moveTo[moves++] = _placeOf[z];
                     Reach(y, c);
                     if (z != y) Reach(z, c);
+                    if (Low(y) == c && High(y) == c) _targets[targets++] = z;
                     if (z == y || OpenCount(z) > 0) _stack[top++] = z;
                 }
             }
+            if (UseMustPass && targets > 0 && places > 2 && places <= MustCap) MustPass(c, places, moves, targets);
         }
         for (int v = 0; v < _vertices; v++)
         {
@@ -613,8 +656,172 @@ public sealed class DeductionSearch
                 Enqueue(v);
             }
         }
+        // Places a colour cannot get past on its way to a stretch of its own are that colour's;
+        // two colours that must both pass one place cannot both have it.
+        for (int i = 0; i < _mustCount; i++)
+        {
+            int w = _mustPlace[i], c = _mustColour[i];
+            if (Low(w) == c && High(w) == c) continue;
+            if (Low(w) > c || High(w) < c)
+            {
+                _weight[w]++;
+                return false;
+            }
+            int o = Other(w);
+            Deductions++;
+            Set(_offLow + w, c);
+            Set(_offHigh + w, c);
+            Set(_offLow + o, c);
+            Set(_offHigh + o, c);
+            Enqueue(w);
+            Enqueue(o);
+        }
+        _mustCount = 0;
         return true;
     }
+
+    /// <summary>
+    /// The places colour <paramref name="c"/>'s flood went through on every way from its open end
+    /// to one of the stretches it must still join: its path cannot miss them. The flood's moves
+    /// form a graph of where the path's open end may be; every way the path can still go is a walk
+    /// in it, so a place that dominates a stretch of the colour in that graph is on the path.
+    /// Dominators by Lengauer and Tarjan's method (path compression), in time near the graph's
+    /// size. Collected here, taken by the caller.
+    /// </summary>
+    private void MustPass(int c, int places, int moves, int targets)
+    {
+        // Successors and predecessors of each place.
+        Array.Clear(_succFrom, 0, places + 1);
+        Array.Clear(_predFrom, 0, places + 1);
+        for (int m = 0; m < moves; m++)
+        {
+            _succFrom[_moveFrom[m] + 1]++;
+            _predFrom[_moveTo[m] + 1]++;
+        }
+        for (int p = 0; p < places; p++)
+        {
+            _succFrom[p + 1] += _succFrom[p];
+            _predFrom[p + 1] += _predFrom[p];
+        }
+        Array.Clear(_fill, 0, places);
+        for (int m = 0; m < moves; m++) _succ[_succFrom[_moveFrom[m]] + _fill[_moveFrom[m]]++] = _moveTo[m];
+        Array.Clear(_fill, 0, places);
+        for (int m = 0; m < moves; m++) _pred[_predFrom[_moveTo[m]] + _fill[_moveTo[m]]++] = _moveFrom[m];
+
+        // Depth-first numbering from the open end (place 0).
+        Array.Fill(_dfn, -1, 0, places);
+        int n = 0, top = 0;
+        _dfn[0] = n;
+        _byDfn[n++] = 0;
+        _parent[0] = -1;
+        _dfsPlace[top] = 0;
+        _dfsNext[top++] = _succFrom[0];
+        while (top > 0)
+        {
+            int p = _dfsPlace[top - 1];
+            if (_dfsNext[top - 1] == _succFrom[p + 1]) { top--; continue; }
+            int q = _succ[_dfsNext[top - 1]++];
+            if (_dfn[q] >= 0) continue;
+            _dfn[q] = n;
+            _byDfn[n++] = q;
+            _parent[q] = p;
+            _dfsPlace[top] = q;
+            _dfsNext[top++] = _succFrom[q];
+        }
+
+        for (int p = 0; p < places; p++)
+        {
+            _semi[p] = _dfn[p];
+            _label[p] = p;
+            _ancestor[p] = -1;
+            _bucket[p] = -1;
+        }
+        for (int i = n - 1; i >= 1; i--)
+        {
+            int w = _byDfn[i];
+            for (int k = _predFrom[w]; k < _predFrom[w + 1]; k++)
+            {
+                int u = Eval(_pred[k]);
+                if (_semi[u] < _semi[w]) _semi[w] = _semi[u];
+            }
+            int s = _byDfn[_semi[w]];
+            _bucketNext[w] = _bucket[s];
+            _bucket[s] = w;
+            int pw = _parent[w];
+            _ancestor[w] = pw;
+            for (int v = _bucket[pw]; v >= 0; v = _bucketNext[v])
+            {
+                int u = Eval(v);
+                _idom[v] = _semi[u] < _semi[v] ? u : pw;
+            }
+            _bucket[pw] = -1;
+        }
+        _idom[0] = 0;
+        _domDepth[0] = 0;
+        for (int i = 1; i < n; i++)
+        {
+            int w = _byDfn[i];
+            if (_idom[w] != _byDfn[_semi[w]]) _idom[w] = _idom[_idom[w]];
+            _domDepth[w] = _domDepth[_idom[w]] + 1;
+        }
+
+        // Every target stretch: the places above where its two ends meet in the dominator tree.
+        _mustMark++;
+        for (int t = 0; t < targets; t++)
+        {
+            int z = _targets[t], o = Other(z);
+            int pz = _placeOf[z];
+            int from;
+            if (o != z && _seen[o] == _seenMark)
+            {
+                int po = _placeOf[o], meet = Meet(pz, po);
+                from = meet == pz || meet == po ? _idom[meet] : meet;
+            }
+            else from = _idom[pz];
+            for (int p = from; p != 0; p = _idom[p])
+            {
+                int w = _places[p];
+                if (_mustSeen[w] == _mustMark || _mustCount == _mustPlace.Length) break;
+                _mustSeen[w] = _mustMark;
+                _mustPlace[_mustCount] = w;
+                _mustColour[_mustCount++] = c;
+            }
+        }
+    }
+
+    /// <summary>The place of least semi-dominator on the compressed path above v (Lengauer and Tarjan's eval).</summary>
+    private int Eval(int v)
+    {
+        if (_ancestor[v] < 0) return v;
+        // Compress the path from v up to the root of its tree, top down.
+        int count = 0;
+        for (int a = v; _ancestor[_ancestor[a]] >= 0; a = _ancestor[a]) _path[count++] = a;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            int a = _path[i], up = _ancestor[a];
+            if (_semi[_label[up]] < _semi[_label[a]]) _label[a] = _label[up];
+            _ancestor[a] = _ancestor[up];
+        }
+        return _label[v];
+    }
+
+    /// <summary>Where two places meet going up the dominator tree.</summary>
+    private int Meet(int a, int b)
+    {
+        while (_domDepth[a] > _domDepth[b]) a = _idom[a];
+        while (_domDepth[b] > _domDepth[a]) b = _idom[b];
+        while (a != b)
+        {
+            a = _idom[a];
+            b = _idom[b];
+        }
+        return a;
+    }
+
+    // Scratch for the places a colour must pass.
+    private readonly int[] _places, _placeOf, _moveFrom, _moveTo, _targets, _succFrom, _succ, _predFrom, _pred, _fill, _dfsPlace, _dfsNext, _mustSeen, _mustPlace, _mustColour;
+    private readonly int[] _dfn, _byDfn, _parent, _semi, _label, _ancestor, _bucket, _bucketNext, _idom, _domDepth, _path;
+    private int _mustCount, _mustMark;
 
     private void Reach(int v, int c)
     {
