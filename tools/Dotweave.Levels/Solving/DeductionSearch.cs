@@ -18,9 +18,11 @@ namespace Dotweave.Levels.Solving;
 /// </list>
 /// Between the rounds of deduction a flood from each path's open end checks that every node can
 /// still be reached by a colour it admits and that every stretch of a colour can still join its
-/// start (cut-off regions and paths walled off behind other colours). Only then does it branch, on
-/// the node with the fewest open links, trying a link used and then barred; nodes where the search
-/// failed before are preferred among equals, so it learns where the board is tight.
+/// start (cut-off regions and paths walled off behind other colours), and a place every way of a
+/// colour to a stretch of its own goes through is that colour's (a passage two colours must both
+/// take fails at once). Only then does it branch, on the node with the fewest open links, trying a
+/// link used and then barred; nodes where the search failed before are preferred among equals, so
+/// it learns where the board is tight.
 ///
 /// It counts solutions up to a limit, so with a limit of two it proves a level has exactly one.
 /// A crossing node is two nodes with the same neighbours (one per pass through it; a path may
@@ -46,7 +48,7 @@ public sealed class DeductionSearch
 
     // Search state in one array so every change can be undone from one trail.
     private readonly int[] _mem;
-    private readonly int _offYes, _offOpen, _offOther, _offLow, _offHigh, _offPassed, _offFar;
+    private readonly int _offYes, _offOpen, _offOther, _offLow, _offHigh, _offPassed, _offFar, _offGraph;
     private readonly List<long> _trail = new(1 << 12);
     private readonly Queue<int> _queue = new();
     private readonly bool[] _queued;
@@ -192,7 +194,8 @@ public sealed class DeductionSearch
         _offHigh = _offLow + _vertices;
         _offPassed = _offHigh + _vertices;
         _offFar = _offPassed + _vertices;
-        _mem = new int[_offFar + _colours + 1];
+        _offGraph = _offFar + _colours + 1;
+        _mem = new int[_offGraph + _colours + 1];
         for (int v = 0; v < _vertices; v++)
         {
             _mem[_offOpen + v] = _incident[v].Length;
@@ -563,8 +566,6 @@ public sealed class DeductionSearch
     /// Floods from each colour's open end through nodes that colour may still enter; every node not
     /// yet filled must be reached by a colour it admits, and every stretch of a colour by that colour.
     /// </summary>
-    private static readonly int MustCap = int.Parse(Environment.GetEnvironmentVariable("DW_CAP") ?? "100000");
-    private static readonly bool UseMustPass = Environment.GetEnvironmentVariable("DW_NOMUST") != "1";
     private bool EveryNodeReachable()
     {
         _reachedMark++;
@@ -596,6 +597,7 @@ public sealed class DeductionSearch
             // puts it at the other, so a stretch may be run either way, whichever end it is met at.
             _seenMark++;
             int top = 0, places = 0, moves = 0, targets = 0;
+            uint graph = 2166136261;
             _stack[top++] = head;
             _seen[head] = _seenMark;
             _placeOf[head] = places;
@@ -608,6 +610,7 @@ public sealed class DeductionSearch
                     int y = _adjacent[k];
                     if (Low(y) > c || High(y) < c) continue;
                     int z = Other(y);
+                    graph = (graph ^ (uint)(x * 7919 + z)) * 16777619;
                     if (_seen[z] == _seenMark)
                     {
                         _moveFrom[moves] = _placeOf[x];
@@ -621,11 +624,22 @@ public sealed class DeductionSearch
                     _moveTo[moves++] = _placeOf[z];
                     Reach(y, c);
                     if (z != y) Reach(z, c);
-                    if (Low(y) == c && High(y) == c) _targets[targets++] = z;
+                    if (Low(y) == c && High(y) == c)
+                    {
+                        _targets[targets++] = z;
+                        graph = (graph ^ (uint)z) * 2654435761;
+                    }
                     if (z == y || OpenCount(z) > 0) _stack[top++] = z;
                 }
             }
-            if (UseMustPass && targets > 0 && places > 2 && places <= MustCap) MustPass(c, places, moves, targets);
+            // The places to pass follow from the flood's graph alone, so a graph this line of the
+            // search has seen (and whose places were taken) needs no second look; the mark is
+            // part of the search state, so undoing a step undoes it too.
+            if (targets > 0 && places > 2 && _mem[_offGraph + c] != (int)graph)
+            {
+                MustPass(c, places, moves, targets);
+                Set(_offGraph + c, (int)graph);
+            }
         }
         for (int v = 0; v < _vertices; v++)
         {

@@ -20,6 +20,9 @@ public static class LevelSolver
     /// <summary>Steps the first turn of each branching order gets; every round after gets four times more.</summary>
     private const long FirstBudget = 2_000;
 
+    /// <summary>Steps the first turn of each order gets in a proof; every round after gets twice more.</summary>
+    private const long ProofBudget = 500;
+
     /// <summary>
     /// Past this many steps a small board of plain nodes is taken for an open one with many
     /// solutions, which <see cref="RegionRace"/> finds quicker than a search; its answer then may
@@ -95,9 +98,11 @@ public static class LevelSolver
             if (wanted > 1 && !gaveUp)
             {
                 // The proof: a search of the whole board, stopped only by a second solution. The
-                // two orders take turns here too, with growing budgets, until one runs to its end.
+                // two orders take turns here too, with growing budgets, until one runs to its end;
+                // the first turns are short, since a board one order proves at once can take the
+                // other thousands of steps.
                 var all = new List<MapHint>();
-                for (long budget = FirstBudget * 4; !search.TimedOut; budget *= 2)
+                for (long budget = ProofBudget; !search.TimedOut; budget *= 2)
                 {
                     all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, budget).ToList();
                     if (!search.OutOfSteps) break;
