@@ -6,8 +6,14 @@ namespace Dotweave.Levels.Solving;
 /// <summary>
 /// The level tool's solver: finds a solution from the nodes alone, or proves there is none, or
 /// (<see cref="SolveUnique"/>) proves the one it found is the only one. The search is
-/// <see cref="DeductionSearch"/>; it runs single-threaded and in a fixed order, so the same board
-/// always gets the same solution.
+/// <see cref="DeductionSearch"/>, in turns with growing step budgets. On boards of plain nodes it
+/// has the reshaping race (<see cref="RegionRace"/>) beside it, which finds solutions on large open
+/// boards long before a search would. The answer never depends on which of them finishes first:
+/// each turn of the search and each block of the race is bounded by steps, and they are taken in a
+/// fixed order (the race's sweep and first two blocks, then a turn of the search and a block of the
+/// race by turns), the first in that order with an answer giving it. Both run at once; an answer
+/// is given as soon as everything before it in the order has failed. So the same board gets the
+/// same solution on every run and any number of cores; a time limit can only make a run give up.
 /// </summary>
 public static class LevelSolver
 {
@@ -17,18 +23,18 @@ public static class LevelSolver
     public const string None = "no solution";
     public const string GaveUp = "gave up at the time limit";
 
-    /// <summary>Steps the first turn of each branching order gets; every round after gets four times more.</summary>
+    /// <summary>Steps the first turn of each branching order gets; every turn after gets four times more.</summary>
     private const long FirstBudget = 2_000;
 
     /// <summary>Steps the first turn of each order gets in a proof; every round after gets twice more.</summary>
     private const long ProofBudget = 500;
 
     /// <summary>
-    /// Past this many steps a small board of plain nodes is taken for an open one with many
-    /// solutions, which <see cref="RegionRace"/> finds quicker than a search; its answer then may
-    /// differ between runs. On larger such boards the race runs beside the search from the start.
+    /// Turns (of 2,000, 8,000 and 32,000 steps) the search has alone on a small board of plain
+    /// nodes; one that needs more is taken for an open one with many solutions, and the race joins in.
+    /// On larger such boards the race is there from the start.
     /// </summary>
-    private const long DeductionBudget = 30_000;
+    private const int TurnsBeforeRace = 3;
 
     /// <summary>Boards up to this many positions are searched on the caller's thread.</summary>
     private const int InlineNodes = 256;
@@ -48,104 +54,30 @@ public static class LevelSolver
     /// <param name="maxSteps">Give up after this many search steps as well as at the time limit.</param>
     public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null, long maxSteps = long.MaxValue) => Run(map, 2, timeLimit, maxSteps);
 
-    private static bool SameSolution(MapHint a, MapHint b) =>
-        a.hintColors.Count == b.hintColors.Count
-        && a.hintColors.Zip(b.hintColors).All(p => p.First.colorIndex == p.Second.colorIndex && p.First.dots.SequenceEqual(p.Second.dots));
+    /// <summary>What a stretch of work, or the whole run, came to: the outcome and the solutions found.</summary>
+    private readonly record struct Verdict(Attempt Outcome, List<MapHint> Found);
 
     private static SolveResult Run(Map map, int wanted, TimeSpan? timeLimit, long maxSteps)
     {
         var limit = timeLimit ?? TimeSpan.FromSeconds(30);
         var clock = Stopwatch.StartNew();
-        List<MapHint> found = [];
-        DeductionSearch? search = null;
-        bool gaveUp = false;
-        // On a large board of plain nodes the reshaping race runs beside the search from the
-        // start, and whichever finishes first calls the other off.
-        bool alongside = wanted == 1 && FrontierSearch.Handles(map) && map.size.x * map.size.y > InlineNodes;
-        using var stopSearch = new CancellationTokenSource();
-        using var stopRace = new CancellationTokenSource();
-        void Work()
-        {
-            search = new DeductionSearch(map) { StepCap = maxSteps, Cancel = stopSearch.Token };
-            // Finding a solution: the two branching orders take turns with a growing budget of
-            // steps, since each is lost on boards the other settles at once. A proof is one search
-            // of the whole board, which meets the first solution on its way.
-            bool race = wanted == 1 && FrontierSearch.Handles(map) && !alongside;
-            bool settled = wanted > 1;
-            for (long budget = FirstBudget; !settled; budget *= 4)
-            {
-                bool lastTurn = budget >= DeductionBudget;
-                foreach (bool pathsFirst in (ReadOnlySpan<bool>)[true, false])
-                {
-                    // The race takes over after a budget of steps, not of time: on a busy machine a
-                    // tight board the search settles in a few thousand steps could run past a clock,
-                    // and the race, which cannot route such boards, then gave it up unsolved.
-                    found = search.Search(1, limit - clock.Elapsed, pathsFirst, budget).ToList();
-                    if (found.Count > 0 || (!search.OutOfSteps && !search.TimedOut)) { settled = true; break; }
-                    if (search.TimedOut && !race) { settled = gaveUp = true; break; }
-                    if (search.TimedOut) lastTurn = true;
-                }
-                if (settled || !lastTurn) continue;
-                if (wanted > 1) break;
-                if (race)
-                {
-                    var raced = RegionRace.Solve(map, limit - clock.Elapsed);
-                    if (raced.Solved) found = [raced.Hint!];
-                    else gaveUp = true;
-                    settled = true;
-                }
-            }
-            if (wanted > 1 && !gaveUp)
-            {
-                // The proof: a search of the whole board, stopped only by a second solution. The
-                // two orders take turns here too, with growing budgets, until one runs to its end;
-                // the first turns are short, since a board one order proves at once can take the
-                // other thousands of steps.
-                var all = new List<MapHint>();
-                for (long budget = ProofBudget; !search.TimedOut; budget *= 2)
-                {
-                    all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, budget).ToList();
-                    if (!search.OutOfSteps) break;
-                    all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: true, budget).ToList();
-                    if (!search.OutOfSteps) break;
-                }
-                gaveUp |= search.TimedOut;
-                if (found.Count == 0) found = all;
-                else if (all.Count >= 2) found = [found[0], all.First(h => !SameSolution(h, found[0]))];
-            }
-        }
-        // Small boards recurse shallowly and are solved on the caller's thread; a thread of its
-        // own would cost more than most of them take.
-        if (map.size.x * map.size.y <= InlineNodes) Work();
+        using var stop = new CancellationTokenSource();
+        var search = new DeductionSearch(map) { StepCap = maxSteps, Cancel = stop.Token };
+        bool large = map.size.x * map.size.y > InlineNodes;
+        bool raced = wanted == 1 && FrontierSearch.Handles(map);
+        Verdict verdict;
+        if (raced && large) verdict = Schedule(map, search, 0, large, limit, clock, stop);
         else
         {
-            SolveResult? raced = null;
-            var racer = alongside ? new Thread(() =>
-            {
-                raced = RegionRace.Solve(map, limit, stopRace.Token);
-                if (raced.Solved) stopSearch.Cancel();
-            }, RaceStackBytes) : null;
-            racer?.Start();
-            var worker = new Thread(() =>
-            {
-                Work();
-                stopRace.Cancel();
-            }, SearchStackBytes);
-            worker.Start();
-            worker.Join();
-            if (racer != null)
-            {
-                racer.Join();
-                if (found.Count == 0 && raced?.Solved == true)
-                {
-                    found = [raced.Hint!];
-                    gaveUp = false;
-                }
-            }
+            verdict = OnSearchThread(large, () => wanted > 1 ? Prove(search, wanted, limit, clock) : Find(search, raced ? TurnsBeforeRace : int.MaxValue, limit, clock));
+            if (verdict.Outcome == Attempt.Failed) verdict = Schedule(map, search, TurnsBeforeRace, large, limit, clock, stop);
         }
+
         var elapsed = clock.Elapsed;
-        long steps = search!.Steps;
+        var found = verdict.Found;
+        long steps = search.Steps;
         long deductions = search.Deductions, branches = search.Branches;
+        bool gaveUp = verdict.Outcome == Attempt.Stopped;
         if (found.Count == 0)
             return new SolveResult(false, null, steps, elapsed, gaveUp ? GaveUp : None) { Deductions = deductions, Branches = branches };
         string outcome = wanted == 1 ? Found
@@ -159,5 +91,142 @@ public static class LevelSolver
             Deductions = deductions,
             Branches = branches,
         };
+    }
+
+    /// <summary>
+    /// Small boards recurse shallowly and are solved on the caller's thread; a thread of its own
+    /// would cost more than most of them take. Large ones get a thread with a deep stack.
+    /// </summary>
+    private static Verdict OnSearchThread(bool large, Func<Verdict> work)
+    {
+        if (!large) return work();
+        Verdict verdict = default;
+        var worker = new Thread(() => verdict = work(), SearchStackBytes);
+        worker.Start();
+        worker.Join();
+        return verdict;
+    }
+
+    /// <summary>
+    /// Turn <paramref name="turn"/> of the search for one solution: each branching order in turn
+    /// with the turn's budget, since each is lost on boards the other settles at once.
+    /// </summary>
+    private static Verdict Turn(DeductionSearch search, int turn, TimeSpan limit, Stopwatch clock)
+    {
+        long budget = turn > 25 ? long.MaxValue : FirstBudget << (2 * turn);
+        foreach (bool pathsFirst in (ReadOnlySpan<bool>)[true, false])
+        {
+            var found = search.Search(1, limit - clock.Elapsed, pathsFirst, budget).ToList();
+            if (found.Count > 0) return new Verdict(Attempt.Solved, found);
+            if (search.TimedOut) return new Verdict(Attempt.Stopped, []);
+            if (!search.OutOfSteps) return new Verdict(Attempt.NoSolution, []);
+        }
+        return new Verdict(Attempt.Failed, []);
+    }
+
+    /// <summary>Up to <paramref name="turns"/> turns of the search; <see cref="Attempt.Failed"/> when all ran out of steps.</summary>
+    private static Verdict Find(DeductionSearch search, int turns, TimeSpan limit, Stopwatch clock)
+    {
+        for (int turn = 0; turn < turns; turn++)
+        {
+            var verdict = Turn(search, turn, limit, clock);
+            if (verdict.Outcome != Attempt.Failed) return verdict;
+        }
+        return new Verdict(Attempt.Failed, []);
+    }
+
+    /// <summary>
+    /// The proof: a search of the whole board, stopped only by a second solution; it meets the
+    /// first on its way. The two orders take turns here too, with growing budgets, until one runs
+    /// to its end; the first turns are short, since a board one order proves at once can take the
+    /// other thousands of steps.
+    /// </summary>
+    private static Verdict Prove(DeductionSearch search, int wanted, TimeSpan limit, Stopwatch clock)
+    {
+        var all = new List<MapHint>();
+        for (long budget = ProofBudget; !search.TimedOut; budget *= 2)
+        {
+            all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, budget).ToList();
+            if (!search.OutOfSteps) break;
+            all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: true, budget).ToList();
+            if (!search.OutOfSteps) break;
+        }
+        return new Verdict(search.TimedOut ? Attempt.Stopped : all.Count > 0 ? Attempt.Solved : Attempt.NoSolution, all);
+    }
+
+    /// <summary>
+    /// The search from turn <paramref name="firstTurn"/> on and the race, both at once, their
+    /// stretches taken in order: the race's sweep, its blocks 0 and 1, then turn, block, turn,
+    /// block... The first in that order with an answer gives it, once everything before it has
+    /// failed; a block in which no run found routes ends the race, and the turns go on alone.
+    /// </summary>
+    private static Verdict Schedule(Map map, DeductionSearch search, int firstTurn, bool large, TimeSpan limit, Stopwatch clock, CancellationTokenSource stop)
+    {
+        var gate = new object();
+        var turns = new List<Verdict>();
+        void Changed()
+        {
+            lock (gate) Monitor.PulseAll(gate);
+        }
+        var race = new RegionRace(map, limit - clock.Elapsed, Changed, stop.Token);
+        var racer = new Thread(race.Run, RaceStackBytes);
+        var searcher = new Thread(() =>
+        {
+            for (int turn = firstTurn; ; turn++)
+            {
+                var verdict = Turn(search, turn, limit, clock);
+                lock (gate)
+                {
+                    turns.Add(verdict);
+                    Monitor.PulseAll(gate);
+                }
+                if (verdict.Outcome != Attempt.Failed) return;
+            }
+        }, large ? SearchStackBytes : RaceStackBytes);
+        racer.Start();
+        searcher.Start();
+        Verdict answer;
+        lock (gate)
+            while (!Decide(race, turns, out answer))
+                Monitor.Wait(gate);
+        stop.Cancel();
+        racer.Join();
+        searcher.Join();
+        return answer;
+    }
+
+    /// <summary>Walks the order of <see cref="Schedule"/>; false while the first stretch that matters is still running.</summary>
+    private static bool Decide(RegionRace race, List<Verdict> turns, out Verdict answer)
+    {
+        answer = new Verdict(Attempt.Pending, []);
+        switch (race.Quick)
+        {
+            case Attempt.Pending: return false;
+            case Attempt.Failed: break;
+            case Attempt.Solved: answer = new Verdict(Attempt.Solved, [race.QuickResult!.Hint!]); return true;
+            default: answer = new Verdict(race.Quick, []); return true;
+        }
+        bool raceOver = false;
+        for (int i = 0; ; i++)
+        {
+            if (i >= 2)
+            {
+                if (i - 2 >= turns.Count) return false;
+                if (turns[i - 2].Outcome != Attempt.Failed)
+                {
+                    answer = turns[i - 2];
+                    return true;
+                }
+            }
+            if (raceOver) continue;
+            switch (race.Block(i, out var hint))
+            {
+                case Attempt.Pending: return false;
+                case Attempt.Failed: break;
+                case Attempt.Exhausted: raceOver = true; break;
+                case Attempt.Solved: answer = new Verdict(Attempt.Solved, [hint!]); return true;
+                default: answer = new Verdict(Attempt.Stopped, []); return true;
+            }
+        }
     }
 }

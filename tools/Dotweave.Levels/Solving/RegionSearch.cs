@@ -88,17 +88,28 @@ public sealed class RegionSearch
     /// <summary>+1 or -1 by the chequerboard on a square board, so a region's balance is one sum.</summary>
     private int Shade(int cell) => !_square ? 0 : ((cell / _size.y + cell % _size.y) & 1) == 0 ? 1 : -1;
 
+    /// <summary>The outcome of a run called off before its budget ran out (time limit, cancel, or beaten): what it would have found is unknown.</summary>
+    public const string Stopped = "stopped";
+
     /// <summary>Tries to reshape <paramref name="plan"/> (a colour, path number + 1, for every node) into a solution.</summary>
     /// <param name="cancel">Stops the run early, for when another run has already won.</param>
     /// <param name="nodes">The board <paramref name="map"/> as the solvers read it, shared by the runs.</param>
-    public static SolveResult Solve(Map map, BoardNodes nodes, int[] plan, int seed, long maxSteps, TimeSpan timeLimit, CancellationToken cancel = default)
+    /// <param name="beaten">Asked before each step: true stops the run, for when a run that takes precedence has already won.</param>
+    public static SolveResult Solve(Map map, BoardNodes nodes, int[] plan, int seed, long maxSteps, TimeSpan timeLimit, Func<bool>? beaten = null, CancellationToken cancel = default)
     {
         var clock = Stopwatch.StartNew();
-        var search = new RegionSearch(map, nodes, plan, seed, clock, timeLimit) { _cancel = cancel };
+        var search = new RegionSearch(map, nodes, plan, seed, clock, timeLimit) { _cancel = cancel, _beaten = beaten };
         bool solved = search.Reshape(maxSteps);
-        var outcome = solved ? "solved" : "gave up at the search limit";
+        var outcome = solved ? "solved" : search._stopped ? Stopped : "gave up at the search limit";
         return new SolveResult(solved, solved ? search.Hint() : null, search._steps, clock.Elapsed, outcome);
     }
+
+    private Func<bool>? _beaten;
+    private bool _stopped;
+
+    /// <summary>Whether the run must stop before its next step: the time limit, the caller, or a run that takes precedence.</summary>
+    private bool CalledOff() =>
+        _stopped |= _cancel.IsCancellationRequested || ((_steps & 63) == 0 && _clock.Elapsed > _timeLimit) || (_beaten?.Invoke() ?? false);
 
     private bool Reshape(long maxSteps)
     {
@@ -109,7 +120,7 @@ public sealed class RegionSearch
         double temperature = StartTemperature;
         while (total > 0)
         {
-            if (++_steps > maxSteps || _cancel.IsCancellationRequested || ((_steps & 63) == 0 && _clock.Elapsed > _timeLimit)) return false;
+            if (++_steps > maxSteps || CalledOff()) return false;
 
             // A region that does not work, chosen at random so no one region stalls the rest.
             int bad = 0, seen = 0;
@@ -125,6 +136,7 @@ public sealed class RegionSearch
                 if (total == 0) break;
                 continue;
             }
+            if (_stopped) return false;
 
             // Mostly moves at the trouble spots of the region: its extra dead ends, or the nodes its
             // longest walk left out; now and then any move on its edge.
@@ -274,7 +286,9 @@ public sealed class RegionSearch
 
     private bool Repair(HashSet<int> set)
     {
-        if (_clock.Elapsed > _timeLimit) return false;
+        // Past the time limit the run stops rather than go on without the repair: which shape it
+        // reaches must not depend on the clock.
+        if (_stopped || (_stopped = _clock.Elapsed > _timeLimit)) return false;
         // The same shares tried once need not be tried again.
         var key = new System.Text.StringBuilder();
         foreach (int p in set.Order()) key.Append(p).Append(':').Append(_shape[p]).Append(' ');
