@@ -79,6 +79,29 @@ public sealed class LevelSolverTests
         Assert.True(SolveFromNodes(level).Solved);
     }
 
+    [Theory]
+    // 40x20 with free path ends: the reshaping race runs beside the search from the start.
+    [InlineData(40, 20, 30, 2, new[] { 6, 6, 3 })]
+    // 10x10: the search needs more than its turns alone (most of the time taken), and the race joins in.
+    [InlineData(10, 10, 8, 17, new[] { 6 })]
+    public void An_open_board_gets_the_same_solution_on_every_run_and_any_number_of_threads(int w, int h, int colours, int seed, int[] threads)
+    {
+        // The race's runs take very different times, and on these boards the first to finish
+        // once gave one solution on one thread and another on six.
+        var map = new LevelGenerator(seed).Generate(new GeneratorOptions { Width = w, Height = h, Colours = colours, FixedEnds = 1, MaxLengthRatio = 8 })!.map!;
+        var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
+        string Solution(int threads)
+        {
+            var result = LevelSolver.Solve(board, TimeSpan.FromSeconds(60), threads);
+            Assert.True(result.Solved, result.Outcome);
+            board.hint = result.Hint!;
+            Assert.Empty(LevelValidator.ValidateSolution(board, 0).Select(f => f.Message));
+            return string.Join(" ", result.Hint!.hintColors.Select(c => c.colorIndex + ":" + string.Join(",", c.dots.Select(d => $"{d.x}.{d.y}"))));
+        }
+        var alone = Solution(1);
+        Assert.All(threads, count => Assert.Equal(alone, Solution(count)));
+    }
+
     [Fact]
     public void A_path_may_pass_the_node_only_it_admits_and_end_beyond_it()
     {

@@ -13,13 +13,19 @@ public static class SolveCommand
         var output = new Option<FileInfo?>("--out", "-o") { Description = "Write to this file instead of FILE" };
         var limit = new Option<double>("--time-limit") { Description = "Seconds per level before giving up", DefaultValueFactory = _ => 30 };
         var unique = new Option<bool>("--unique") { Description = "Also prove each solution is the only one; a level with a second solution fails" };
-        var command = new Command("solve", "Solve every level from its nodes alone and write the solutions into the file") { file, output, limit, unique };
-        command.SetAction(r => Run(r.GetValue(file)!.FullName, r.GetValue(output)?.FullName, TimeSpan.FromSeconds(r.GetValue(limit)), r.GetValue(unique)));
+        var threads = new Option<int>("--threads") { Description = "Threads for the reshaping race on open boards (default: one fewer than the cores, at most 6); the solutions are the same on any number" };
+        var command = new Command("solve", "Solve every level from its nodes alone and write the solutions into the file") { file, output, limit, unique, threads };
+        command.SetAction(r => Run(r.GetValue(file)!.FullName, r.GetValue(output)?.FullName, TimeSpan.FromSeconds(r.GetValue(limit)), r.GetValue(unique), r.GetValue(threads)));
         return command;
     }
 
-    public static int Run(string path, string? outPath, TimeSpan limit, bool unique = false)
+    public static int Run(string path, string? outPath, TimeSpan limit, bool unique = false, int threads = 0)
     {
+        if (threads < 0 || threads > 256)
+        {
+            AnsiConsole.MarkupLine("[red]--threads takes 0 (by the cores) to 256[/]");
+            return ExitCodes.BadInput;
+        }
         List<Level> levels;
         try { levels = LevelFile.Read(path); }
         catch (LevelFileException e)
@@ -44,7 +50,7 @@ public static class SolveCommand
                     continue;
                 }
                 var map = levels[i].map!;
-                var result = unique ? LevelSolver.SolveUnique(map, limit) : LevelSolver.Solve(map, timeLimit: limit);
+                var result = unique ? LevelSolver.SolveUnique(map, limit) : LevelSolver.Solve(map, limit, threads);
                 times.Add(result.Elapsed.TotalMilliseconds);
                 var summary = $"level {i}: {map.levelMode} {map.size.x}x{map.size.y}: {result.Outcome} in {result.Elapsed.TotalMilliseconds:0.0} ms ({result.Nodes} steps, {result.Deductions} deductions, {result.Branches} branches)";
                 if (!result.Solved || (unique && result.Outcome != LevelSolver.Unique))

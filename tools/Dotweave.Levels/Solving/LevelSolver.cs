@@ -45,19 +45,20 @@ public static class LevelSolver
     private const int RaceStackBytes = 16 << 20;
 
     /// <summary>Solves a board that passed <see cref="LevelValidator.ValidateBoard"/>; its own hint is not read.</summary>
-    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null) => Run(map, 1, timeLimit, long.MaxValue);
+    /// <param name="threads">Threads for the reshaping race (0: one fewer than the cores, at most six); the solution does not depend on it.</param>
+    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null, int threads = 0) => Run(map, 1, timeLimit, long.MaxValue, threads);
 
     /// <summary>
     /// Solves a board and goes on to prove no second solution exists. Always by search alone, so
     /// the same board gets the same answer on every run.
     /// </summary>
     /// <param name="maxSteps">Give up after this many search steps as well as at the time limit.</param>
-    public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null, long maxSteps = long.MaxValue) => Run(map, 2, timeLimit, maxSteps);
+    public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null, long maxSteps = long.MaxValue) => Run(map, 2, timeLimit, maxSteps, 0);
 
     /// <summary>What a stretch of work, or the whole run, came to: the outcome and the solutions found.</summary>
     private readonly record struct Verdict(Attempt Outcome, List<MapHint> Found);
 
-    private static SolveResult Run(Map map, int wanted, TimeSpan? timeLimit, long maxSteps)
+    private static SolveResult Run(Map map, int wanted, TimeSpan? timeLimit, long maxSteps, int threads)
     {
         var limit = timeLimit ?? TimeSpan.FromSeconds(30);
         var clock = Stopwatch.StartNew();
@@ -66,11 +67,11 @@ public static class LevelSolver
         bool large = map.size.x * map.size.y > InlineNodes;
         bool raced = wanted == 1 && FrontierSearch.Handles(map);
         Verdict verdict;
-        if (raced && large) verdict = Schedule(map, search, 0, large, limit, clock, stop);
+        if (raced && large) verdict = Schedule(map, search, 0, large, threads, limit, clock, stop);
         else
         {
             verdict = OnSearchThread(large, () => wanted > 1 ? Prove(search, wanted, limit, clock) : Find(search, raced ? TurnsBeforeRace : int.MaxValue, limit, clock));
-            if (verdict.Outcome == Attempt.Failed) verdict = Schedule(map, search, TurnsBeforeRace, large, limit, clock, stop);
+            if (verdict.Outcome == Attempt.Failed) verdict = Schedule(map, search, TurnsBeforeRace, large, threads, limit, clock, stop);
         }
 
         var elapsed = clock.Elapsed;
@@ -160,7 +161,7 @@ public static class LevelSolver
     /// block... The first in that order with an answer gives it, once everything before it has
     /// failed; a block in which no run found routes ends the race, and the turns go on alone.
     /// </summary>
-    private static Verdict Schedule(Map map, DeductionSearch search, int firstTurn, bool large, TimeSpan limit, Stopwatch clock, CancellationTokenSource stop)
+    private static Verdict Schedule(Map map, DeductionSearch search, int firstTurn, bool large, int threads, TimeSpan limit, Stopwatch clock, CancellationTokenSource stop)
     {
         var gate = new object();
         var turns = new List<Verdict>();
@@ -168,7 +169,7 @@ public static class LevelSolver
         {
             lock (gate) Monitor.PulseAll(gate);
         }
-        var race = new RegionRace(map, limit - clock.Elapsed, Changed, stop.Token);
+        var race = new RegionRace(map, limit - clock.Elapsed, Changed, threads, stop.Token);
         var racer = new Thread(race.Run, RaceStackBytes);
         var searcher = new Thread(() =>
         {

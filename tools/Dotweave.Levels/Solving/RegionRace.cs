@@ -40,6 +40,7 @@ public sealed class RegionRace
     private readonly TimeSpan _limit;
     private readonly CancellationToken _cancel;
     private readonly Action? _changed;
+    private readonly int _threads;
     private readonly Stopwatch _clock = new();
     private readonly object _gate = new();
     private readonly Dictionary<int, RunOutcome> _runs = new();
@@ -59,13 +60,15 @@ public sealed class RegionRace
     /// <param name="timeLimit">From <see cref="Run"/> on; at the limit every run stops where it is.</param>
     /// <param name="cancel">Calls the race off, as if at its time limit.</param>
     /// <param name="changed">Called (on a racing thread, with no lock held) whenever an outcome is known.</param>
-    public RegionRace(Map map, TimeSpan timeLimit, Action? changed = null, CancellationToken cancel = default)
+    /// <param name="threads">Threads to race on; 0 for one fewer than the cores, at most <see cref="MaxRacers"/>.</param>
+    public RegionRace(Map map, TimeSpan timeLimit, Action? changed = null, int threads = 0, CancellationToken cancel = default)
     {
         if (!FrontierSearch.Handles(map)) throw new ArgumentException("The race takes boards of plain nodes only", nameof(map));
         _map = map;
         _limit = timeLimit;
         _cancel = cancel;
         _changed = changed;
+        _threads = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount - 1, 1, MaxRacers);
     }
 
     /// <summary>How the exact sweep ended; <see cref="Attempt.Failed"/> leaves the board to the blocks.</summary>
@@ -79,8 +82,7 @@ public sealed class RegionRace
 
     /// <summary>
     /// Races until the first block with a success, or one where no run found routes, is settled,
-    /// or the time is up or the race is called off; uses the calling thread and up to
-    /// <see cref="MaxRacers"/> - 1 more.
+    /// or the time is up or the race is called off; on the calling thread and as many more as it was given.
     /// </summary>
     public void Run()
     {
@@ -104,7 +106,7 @@ public sealed class RegionRace
         _changed?.Invoke();
         if (outcome == Attempt.Failed)
         {
-            var helpers = new Thread[Math.Clamp(Environment.ProcessorCount - 1, 1, MaxRacers) - 1];
+            var helpers = new Thread[_threads - 1];
             for (int w = 0; w < helpers.Length; w++)
             {
                 helpers[w] = new Thread(Race, 16 << 20) { IsBackground = true };
