@@ -34,13 +34,18 @@ public static class ClassicBoards
         var numbers = args[1..6].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         var (width, height, colours, seed, count) = (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);
         long steps = SolverSteps;
-        for (int i = 6; i + 1 < args.Length; i += 2)
-            if (args[i] == "--steps") steps = long.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        bool endsOnly = false;
+        for (int i = 6; i < args.Length; i++)
+        {
+            if (args[i] == "--steps" && i + 1 < args.Length) steps = long.Parse(args[++i], CultureInfo.InvariantCulture);
+            // The covers with their ends alone, unproven: puzzles for a solver to settle, not bench boards.
+            else if (args[i] == "--ends-only") endsOnly = true;
+        }
         var levels = new List<Level>();
         for (int i = 0; levels.Count < count && i < 50 * count; i++)
         {
             var clock = Stopwatch.StartNew();
-            var level = Make(MapMode.Square, width, height, colours, seed * 1000 + i, steps, levels.Count);
+            var level = Make(MapMode.Square, width, height, colours, seed * 1000 + i, endsOnly ? 0 : steps, levels.Count);
             if (level == null) continue;
             levels.Add(level);
             LevelFile.Write(args[0], levels);
@@ -55,8 +60,11 @@ public static class ClassicBoards
     /// <c>Dotweave.Bench classic-report FILE...</c>: for every board, its size, colours, inner pins,
     /// path lengths and what the solver takes to prove it has one solution (time, steps, guesses).
     /// </summary>
-    public static int Report(string[] files)
+    public static int Report(string[] args)
     {
+        // --pins: also take each inner pin out alone and say what the solver then finds.
+        bool pins = args.Contains("--pins");
+        var files = args.Where(a => a != "--pins").ToList();
         Console.WriteLine("file\tlevel\tsize\tcolours\tinner pins\tmean path\tlongest\tms\tsteps\tguesses\toutcome");
         bool all = true;
         foreach (var file in files)
@@ -70,12 +78,31 @@ public static class ClassicBoards
                 all &= result.Outcome == LevelSolver.Unique;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{Path.GetFileName(file)}\t{i}\t{map.size.x}x{map.size.y}\t{lengths.Count}\t{InnerPins(map)}\t{lengths.Average():0.0}\t{lengths.Max()}\t{result.Elapsed.TotalMilliseconds:0.0}\t{result.Nodes}\t{result.Branches}\t{result.Outcome}"));
+                if (pins) Console.WriteLine("  each inner pin taken out alone: " + string.Join(", ", PinOutcomes(map).GroupBy(o => o).Select(g => $"{g.Count()} {g.Key}")));
             }
         }
         return all ? 0 : 1;
     }
 
-    /// <summary>One board from one seed, or null when no cover of so few paths came out or the solver could not prove one.</summary>
+    private static List<string> PinOutcomes(Map map)
+    {
+        var ends = map.hint.hintColors.Select(p => p.dots[^1]).ToHashSet();
+        var outcomes = new List<string>();
+        for (int i = 0; i < map.dots.Count; i++)
+        {
+            var dot = map.dots[i];
+            if (dot.dotMode != DotMode.Single || dot.colorIndexs[0] == 0 || ends.Contains(new Int2(i / map.size.y, i % map.size.y))) continue;
+            map.dots[i] = PathLevelBuilder.Dot(DotMode.Single);
+            outcomes.Add(LevelSolver.SolveUnique(Nodes(map), TimeSpan.FromSeconds(60), 200_000).Outcome);
+            map.dots[i] = dot;
+        }
+        return outcomes;
+    }
+
+    /// <summary>
+    /// One board from one seed, or null when no cover of so few paths came out or the solver could
+    /// not prove one. With <paramref name="steps"/> 0 the board keeps its ends alone, unproven.
+    /// </summary>
     public static Level? Make(MapMode mode, int width, int height, int colours, int seed, long steps = SolverSteps, int index = 0)
     {
         var rng = new Random(seed);
@@ -94,6 +121,7 @@ public static class ClassicBoards
         var level = PathLevelBuilder.Build(mode, size, paths, kinds, index: index);
         var map = level.map!;
         var solution = map.hint;
+        if (steps == 0) return level;
         var colourOf = ColoursOf(solution, width, height);
         // While the solver finds a second solution within its budget, the first node (in board
         // order) that it fills differently is pinned to its colour in ours: a pin the board needs.
