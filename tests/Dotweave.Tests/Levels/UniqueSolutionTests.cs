@@ -156,6 +156,9 @@ public sealed class UniqueSolutionTests
             var level = LevelFile.Read(file)[0];
             var map = level.map!;
             if (map.size.x * map.size.y > 40 * 20) continue;
+            // The few-long-paths boards take the solver thousands of guesses from 25x25 on, many
+            // seconds each in a Debug build beside the other tests; the bench proves those.
+            if (Path.GetFileName(file).StartsWith("long-", StringComparison.Ordinal) && map.size.x * map.size.y > 15 * 15) continue;
             var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
             var result = LevelSolver.SolveUnique(board, TimeSpan.FromSeconds(20));
             board.hint = result.Hint ?? new MapHint();
