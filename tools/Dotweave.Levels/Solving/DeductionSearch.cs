@@ -247,13 +247,9 @@ public sealed class DeductionSearch
         _moveFrom = new int[links];
         _moveTo = new int[links];
         _targets = new int[_vertices];
-        _succFrom = new int[_vertices + 1];
-        _succ = new int[links];
         _predFrom = new int[_vertices + 1];
         _pred = new int[links];
         _fill = new int[_vertices];
-        _dfn = new int[_vertices];
-        _byDfn = new int[_vertices];
         _parent = new int[_vertices];
         _semi = new int[_vertices];
         _label = new int[_vertices];
@@ -598,38 +594,50 @@ public sealed class DeductionSearch
             _seenMark++;
             int top = 0, places = 0, moves = 0, targets = 0;
             uint graph = 2166136261;
-            _stack[top++] = head;
             _seen[head] = _seenMark;
             _placeOf[head] = places;
             _places[places++] = head;
+            _parent[0] = -1;
+            _dfsPlace[top] = 0;
+            _dfsNext[top++] = _adjacentFrom[head];
+            // Depth first, so the places are numbered in the order the dominators below need.
             while (top > 0)
             {
-                int x = _stack[--top];
-                for (int k = _adjacentFrom[x], end = _adjacentFrom[x + 1]; k < end; k++)
+                int px = _dfsPlace[top - 1], x = _places[px], k = _dfsNext[top - 1];
+                if (k == _adjacentFrom[x + 1])
                 {
-                    int y = _adjacent[k];
-                    if (Low(y) > c || High(y) < c) continue;
-                    int z = Other(y);
-                    graph = (graph ^ (uint)(x * 7919 + z)) * 16777619;
-                    if (_seen[z] == _seenMark)
-                    {
-                        _moveFrom[moves] = _placeOf[x];
-                        _moveTo[moves++] = _placeOf[z];
-                        continue;
-                    }
-                    _seen[z] = _seenMark;
-                    _placeOf[z] = places;
-                    _places[places++] = z;
-                    _moveFrom[moves] = _placeOf[x];
+                    top--;
+                    continue;
+                }
+                _dfsNext[top - 1] = k + 1;
+                int y = _adjacent[k];
+                if (Low(y) > c || High(y) < c) continue;
+                int z = Other(y);
+                graph = (graph ^ (uint)(x * 7919 + z)) * 16777619;
+                if (_seen[z] == _seenMark)
+                {
+                    _moveFrom[moves] = px;
                     _moveTo[moves++] = _placeOf[z];
-                    Reach(y, c);
-                    if (z != y) Reach(z, c);
-                    if (Low(y) == c && High(y) == c)
-                    {
-                        _targets[targets++] = z;
-                        graph = (graph ^ (uint)z) * 2654435761;
-                    }
-                    if (z == y || OpenCount(z) > 0) _stack[top++] = z;
+                    continue;
+                }
+                _seen[z] = _seenMark;
+                int pz = places++;
+                _placeOf[z] = pz;
+                _places[pz] = z;
+                _parent[pz] = px;
+                _moveFrom[moves] = px;
+                _moveTo[moves++] = pz;
+                Reach(y, c);
+                if (z != y) Reach(z, c);
+                if (Low(y) == c && High(y) == c)
+                {
+                    _targets[targets++] = z;
+                    graph = (graph ^ (uint)z) * 2654435761;
+                }
+                if (z == y || OpenCount(z) > 0)
+                {
+                    _dfsPlace[top] = pz;
+                    _dfsNext[top++] = _adjacentFrom[z];
                 }
             }
             // The places to pass follow from the flood's graph alone, so a graph this line of the
@@ -704,61 +712,31 @@ public sealed class DeductionSearch
     /// </summary>
     private void MustPass(int c, int places, int moves, int targets)
     {
-        // Successors and predecessors of each place.
-        Array.Clear(_succFrom, 0, places + 1);
+        // Predecessors of each place; the flood numbered the places depth first from the open
+        // end (place 0) and kept each one's parent in that search.
         Array.Clear(_predFrom, 0, places + 1);
-        for (int m = 0; m < moves; m++)
-        {
-            _succFrom[_moveFrom[m] + 1]++;
-            _predFrom[_moveTo[m] + 1]++;
-        }
-        for (int p = 0; p < places; p++)
-        {
-            _succFrom[p + 1] += _succFrom[p];
-            _predFrom[p + 1] += _predFrom[p];
-        }
-        Array.Clear(_fill, 0, places);
-        for (int m = 0; m < moves; m++) _succ[_succFrom[_moveFrom[m]] + _fill[_moveFrom[m]]++] = _moveTo[m];
+        for (int m = 0; m < moves; m++) _predFrom[_moveTo[m] + 1]++;
+        for (int p = 0; p < places; p++) _predFrom[p + 1] += _predFrom[p];
         Array.Clear(_fill, 0, places);
         for (int m = 0; m < moves; m++) _pred[_predFrom[_moveTo[m]] + _fill[_moveTo[m]]++] = _moveFrom[m];
-
-        // Depth-first numbering from the open end (place 0).
-        Array.Fill(_dfn, -1, 0, places);
-        int n = 0, top = 0;
-        _dfn[0] = n;
-        _byDfn[n++] = 0;
-        _parent[0] = -1;
-        _dfsPlace[top] = 0;
-        _dfsNext[top++] = _succFrom[0];
-        while (top > 0)
-        {
-            int p = _dfsPlace[top - 1];
-            if (_dfsNext[top - 1] == _succFrom[p + 1]) { top--; continue; }
-            int q = _succ[_dfsNext[top - 1]++];
-            if (_dfn[q] >= 0) continue;
-            _dfn[q] = n;
-            _byDfn[n++] = q;
-            _parent[q] = p;
-            _dfsPlace[top] = q;
-            _dfsNext[top++] = _succFrom[q];
-        }
+        int n = places;
 
         for (int p = 0; p < places; p++)
         {
-            _semi[p] = _dfn[p];
+            _semi[p] = p;
             _label[p] = p;
             _ancestor[p] = -1;
             _bucket[p] = -1;
         }
         for (int i = n - 1; i >= 1; i--)
         {
-            int w = _byDfn[i];
+            int w = i;
             for (int k = _predFrom[w]; k < _predFrom[w + 1]; k++)
             {
                 int u = Eval(_pred[k]);
                 if (_semi[u] < _semi[w]) _semi[w] = _semi[u];
             }
-            int s = _byDfn[_semi[w]];
+            int s = _semi[w];
             _bucketNext[w] = _bucket[s];
             _bucket[s] = w;
             int pw = _parent[w];
@@ -774,8 +752,8 @@ public sealed class DeductionSearch
         _domDepth[0] = 0;
         for (int i = 1; i < n; i++)
         {
-            int w = _byDfn[i];
-            if (_idom[w] != _byDfn[_semi[w]]) _idom[w] = _idom[_idom[w]];
+            int w = i;
+            if (_idom[w] != _semi[w]) _idom[w] = _idom[_idom[w]];
             _domDepth[w] = _domDepth[_idom[w]] + 1;
         }
 
@@ -833,8 +811,8 @@ public sealed class DeductionSearch
     }
 
     // Scratch for the places a colour must pass.
-    private readonly int[] _places, _placeOf, _moveFrom, _moveTo, _targets, _succFrom, _succ, _predFrom, _pred, _fill, _dfsPlace, _dfsNext, _mustSeen, _mustPlace, _mustColour;
-    private readonly int[] _dfn, _byDfn, _parent, _semi, _label, _ancestor, _bucket, _bucketNext, _idom, _domDepth, _path;
+    private readonly int[] _places, _placeOf, _moveFrom, _moveTo, _targets, _predFrom, _pred, _fill, _dfsPlace, _dfsNext, _mustSeen, _mustPlace, _mustColour;
+    private readonly int[] _parent, _semi, _label, _ancestor, _bucket, _bucketNext, _idom, _domDepth, _path;
     private int _mustCount, _mustMark;
 
     private void Reach(int v, int c)
