@@ -262,6 +262,10 @@ public sealed class DeductionSearch
         _dfsPlace = new int[_vertices];
         _dfsNext = new int[_vertices];
         _mustSeen = new int[_vertices];
+        _ownEnds = new int[_colours + 1];
+        _ownSeen = new int[_vertices];
+        _claimMark = new int[_vertices];
+        _claimColour = new int[_vertices];
         _mustPlace = new int[_vertices * 4];
         _mustColour = new int[_vertices * 4];
         _weight = new int[_vertices];
@@ -569,10 +573,12 @@ public sealed class DeductionSearch
         // What every colour's flood reads, gathered once: for each node, the open links to nodes a
         // path may still enter, and where entering each of those puts the path's open end.
         int count = 0;
+        Array.Clear(_ownEnds);
         for (int x = 0; x < _vertices; x++)
         {
             _adjacentFrom[x] = count;
             if (Yes(x) >= _cap[x] && !_isStart[x]) continue;
+            if (Low(x) == High(x) && !SegmentHasStart(x)) _ownEnds[Low(x)]++;
             foreach (int e in _incident[x])
             {
                 if (Edge(e) != Open) continue;
@@ -592,7 +598,7 @@ public sealed class DeductionSearch
             // The flood's state is where the path's open end may be: entering a stretch at one end
             // puts it at the other, so a stretch may be run either way, whichever end it is met at.
             _seenMark++;
-            int top = 0, places = 0, moves = 0, targets = 0;
+            int top = 0, places = 0, moves = 0, targets = 0, ends = 0;
             uint graph = 2166136261;
             _seen[head] = _seenMark;
             _placeOf[head] = places;
@@ -633,6 +639,8 @@ public sealed class DeductionSearch
                 {
                     _targets[targets++] = z;
                     graph = (graph ^ (uint)z) * 2654435761;
+                    if (_ownSeen[y] != _seenMark) { _ownSeen[y] = _seenMark; ends++; }
+                    if (_ownSeen[z] != _seenMark) { _ownSeen[z] = _seenMark; ends++; }
                 }
                 if (z == y || OpenCount(z) > 0)
                 {
@@ -643,9 +651,21 @@ public sealed class DeductionSearch
             // The places to pass follow from the flood's graph alone, so a graph this line of the
             // search has seen (and whose places were taken) needs no second look; the mark is
             // part of the search state, so undoing a step undoes it too.
+            // A stretch of the colour its flood missed can be joined by no path: fail now rather
+            // than after every other colour's flood.
+            if (ends < _ownEnds[c])
+            {
+                for (int v = 0; v < _vertices; v++)
+                    if (Yes(v) < _cap[v] && Low(v) == c && High(v) == c && !SegmentHasStart(v) && _ownSeen[v] != _seenMark)
+                    {
+                        _weight[v]++;
+                        break;
+                    }
+                return false;
+            }
             if (targets > 0 && places > 2 && _mem[_offGraph + c] != (int)graph)
             {
-                MustPass(c, places, moves, targets);
+                if (!MustPass(c, places, moves, targets)) return false;
                 Set(_offGraph + c, (int)graph);
             }
         }
@@ -710,7 +730,7 @@ public sealed class DeductionSearch
     /// Dominators by Lengauer and Tarjan's method (path compression), in time near the graph's
     /// size. Collected here, taken by the caller.
     /// </summary>
-    private void MustPass(int c, int places, int moves, int targets)
+    private bool MustPass(int c, int places, int moves, int targets)
     {
         // Predecessors of each place; the flood numbered the places depth first from the open
         // end (place 0) and kept each one's parent in that search.
@@ -775,10 +795,26 @@ public sealed class DeductionSearch
                 int w = _places[p];
                 if (_mustSeen[w] == _mustMark || _mustCount == _mustPlace.Length) break;
                 _mustSeen[w] = _mustMark;
+                // A place (or the other end of its stretch) another colour must pass already.
+                if (Claimed(w, c) || Claimed(Other(w), c))
+                {
+                    _weight[w]++;
+                    return false;
+                }
                 _mustPlace[_mustCount] = w;
                 _mustColour[_mustCount++] = c;
             }
         }
+        return true;
+    }
+
+    /// <summary>Claims v for colour c in this round of floods; false when another colour has it.</summary>
+    private bool Claimed(int v, int c)
+    {
+        if (_claimMark[v] == _reachedMark) return _claimColour[v] != c;
+        _claimMark[v] = _reachedMark;
+        _claimColour[v] = c;
+        return false;
     }
 
     /// <summary>The place of least semi-dominator on the compressed path above v (Lengauer and Tarjan's eval).</summary>
@@ -813,6 +849,7 @@ public sealed class DeductionSearch
     // Scratch for the places a colour must pass.
     private readonly int[] _places, _placeOf, _moveFrom, _moveTo, _targets, _predFrom, _pred, _fill, _dfsPlace, _dfsNext, _mustSeen, _mustPlace, _mustColour;
     private readonly int[] _parent, _semi, _label, _ancestor, _bucket, _bucketNext, _idom, _domDepth, _path;
+    private readonly int[] _ownEnds, _ownSeen, _claimMark, _claimColour;
     private int _mustCount, _mustMark;
 
     private void Reach(int v, int c)
