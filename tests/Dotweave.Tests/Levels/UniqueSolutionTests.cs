@@ -72,6 +72,13 @@ public sealed class UniqueSolutionTests
         return Board(MapMode.Square, 3, 5, dots.Select(d => mirrored ? (2 - d.x, d.y, d.mode, d.a, d.b) : d).ToArray());
     }
 
+    /// <summary>
+    /// A 5x3 board walled down the middle but for one gap: colour 1 starts bottom left and must
+    /// reach the node only it admits bottom right; colour 2 starts top left.
+    /// </summary>
+    private static Map Gap(params (int x, int y, DotMode mode, int a, int b)[] more) =>
+        Board(MapMode.Square, 5, 3, [(2, 0, DotMode.Hide, 0, 0), (2, 2, DotMode.Hide, 0, 0), (0, 0, DotMode.Start, 1, 0), (4, 0, DotMode.Single, 1, 0), (0, 2, DotMode.Start, 2, 0), .. more]);
+
     public static TheoryData<string, Map, int> SmallBoards() => new()
     {
         { "a row filled from its end", Board(MapMode.Square, 3, 1, (0, 0, DotMode.Start, 1, 0)), 1 },
@@ -84,6 +91,8 @@ public sealed class UniqueSolutionTests
         { "a hexagonal rhombus", Board(MapMode.Hexa, 2, 2, (0, 0, DotMode.Start, 1, 0), (1, 1, DotMode.Single, 1, 0)), 2 },
         { "a path that runs a stretch the other way than the flood first met it", Stretches(false), 2 },
         { "the same mirrored", Stretches(true), 2 },
+        { "two colours that must both pass one gap", Gap((4, 2, DotMode.Single, 2, 0)), 0 },
+        { "a gap one colour must pass, the other free to stay", Gap((0, 1, DotMode.Single, 2, 0)), -1 },
         { "the kinds fixture", AllKinds().map!, -1 },
     };
 
