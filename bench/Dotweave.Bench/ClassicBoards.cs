@@ -28,24 +28,26 @@ public static class ClassicBoards
     {
         if (args.Length < 6)
         {
-            Console.Error.WriteLine("usage: Dotweave.Bench classic OUT.json WIDTH HEIGHT COLOURS SEED COUNT");
+            Console.Error.WriteLine("usage: Dotweave.Bench classic OUT.json WIDTH HEIGHT COLOURS SEED COUNT [--steps N] [--hexa] [--ends-only]");
             return 2;
         }
         var numbers = args[1..6].Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         var (width, height, colours, seed, count) = (numbers[0], numbers[1], numbers[2], numbers[3], numbers[4]);
         long steps = SolverSteps;
         bool endsOnly = false;
+        var mode = MapMode.Square;
         for (int i = 6; i < args.Length; i++)
         {
             if (args[i] == "--steps" && i + 1 < args.Length) steps = long.Parse(args[++i], CultureInfo.InvariantCulture);
             // The covers with their ends alone, unproven: puzzles for a solver to settle, not bench boards.
             else if (args[i] == "--ends-only") endsOnly = true;
+            else if (args[i] == "--hexa") mode = MapMode.Hexa;
         }
         var levels = new List<Level>();
         for (int i = 0; levels.Count < count && i < 50 * count; i++)
         {
             var clock = Stopwatch.StartNew();
-            var level = Make(MapMode.Square, width, height, colours, seed * 1000 + i, endsOnly ? 0 : steps, levels.Count);
+            var level = Make(mode, width, height, colours, seed * 1000 + i, endsOnly ? 0 : steps, levels.Count);
             if (level == null) continue;
             levels.Add(level);
             LevelFile.Write(args[0], levels);
