@@ -13,7 +13,7 @@ public static class SolveCommand
         var output = new Option<FileInfo?>("--out", "-o") { Description = "Write to this file instead of FILE" };
         var limit = new Option<double>("--time-limit") { Description = "Seconds per level before giving up", DefaultValueFactory = _ => 30 };
         var unique = new Option<bool>("--unique") { Description = "Also prove each solution is the only one; a level with a second solution fails" };
-        var threads = new Option<int>("--threads") { Description = "Threads for the reshaping race on open boards (default: one fewer than the cores, at most 6); the solutions are the same on any number" };
+        var threads = new Option<int>("--threads") { Description = "Threads for the reshaping race on open boards (default: as many as the cores, at most 6); the solutions are the same on any number" };
         var command = new Command("solve", "Solve every level from its nodes alone and write the solutions into the file") { file, output, limit, unique, threads };
         command.SetAction(r => Run(r.GetValue(file)!.FullName, r.GetValue(output)?.FullName, TimeSpan.FromSeconds(r.GetValue(limit)), r.GetValue(unique), r.GetValue(threads)));
         return command;

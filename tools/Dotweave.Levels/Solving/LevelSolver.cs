@@ -45,7 +45,7 @@ public static class LevelSolver
     private const int RaceStackBytes = 16 << 20;
 
     /// <summary>Solves a board that passed <see cref="LevelValidator.ValidateBoard"/>; its own hint is not read.</summary>
-    /// <param name="threads">Threads for the reshaping race (0: one fewer than the cores, at most six); the solution does not depend on it.</param>
+    /// <param name="threads">Threads for the reshaping race (0: as many as the cores, at most six); the solution does not depend on it.</param>
     public static SolveResult Solve(Map map, TimeSpan? timeLimit = null, int threads = 0) => Run(map, 1, timeLimit, long.MaxValue, threads);
 
     /// <summary>
@@ -173,7 +173,13 @@ public static class LevelSolver
         var racer = new Thread(race.Run, RaceStackBytes);
         var searcher = new Thread(() =>
         {
-            for (int turn = firstTurn; ; turn++)
+            // The search's turns count only once the race's first block has failed, and on the
+            // open boards the race is for that block nearly always wins: until then the search
+            // leaves the cores to the race.
+            lock (gate)
+                while (!stop.IsCancellationRequested && !FirstBlockSettled(race))
+                    Monitor.Wait(gate);
+            for (int turn = firstTurn; !stop.IsCancellationRequested; turn++)
             {
                 var verdict = Turn(search, turn, limit, clock);
                 lock (gate)
@@ -191,10 +197,14 @@ public static class LevelSolver
             while (!Decide(race, turns, out answer))
                 Monitor.Wait(gate);
         stop.Cancel();
+        lock (gate) Monitor.PulseAll(gate);
         racer.Join();
         searcher.Join();
         return answer;
     }
+
+    private static bool FirstBlockSettled(RegionRace race) =>
+        race.Quick != Attempt.Pending && (race.Quick != Attempt.Failed || race.Block(0, out _) != Attempt.Pending);
 
     /// <summary>Walks the order of <see cref="Schedule"/>; false while the first stretch that matters is still running.</summary>
     private static bool Decide(RegionRace race, List<Verdict> turns, out Verdict answer)

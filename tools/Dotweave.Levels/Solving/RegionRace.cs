@@ -60,7 +60,7 @@ public sealed class RegionRace
     /// <param name="timeLimit">From <see cref="Run"/> on; at the limit every run stops where it is.</param>
     /// <param name="cancel">Calls the race off, as if at its time limit.</param>
     /// <param name="changed">Called (on a racing thread, with no lock held) whenever an outcome is known.</param>
-    /// <param name="threads">Threads to race on; 0 for one fewer than the cores, at most <see cref="MaxRacers"/>.</param>
+    /// <param name="threads">Threads to race on; 0 for as many as the cores, at most <see cref="MaxRacers"/>.</param>
     public RegionRace(Map map, TimeSpan timeLimit, Action? changed = null, int threads = 0, CancellationToken cancel = default)
     {
         if (!FrontierSearch.Handles(map)) throw new ArgumentException("The race takes boards of plain nodes only", nameof(map));
@@ -68,7 +68,7 @@ public sealed class RegionRace
         _limit = timeLimit;
         _cancel = cancel;
         _changed = changed;
-        _threads = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount - 1, 1, MaxRacers);
+        _threads = threads > 0 ? threads : Math.Clamp(Environment.ProcessorCount, 1, MaxRacers);
     }
 
     /// <summary>How the exact sweep ended; <see cref="Attempt.Failed"/> leaves the board to the blocks.</summary>
