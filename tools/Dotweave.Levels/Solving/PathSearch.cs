@@ -51,7 +51,7 @@ public sealed class PathSearch
     private readonly TimeSpan _timeLimit;
     private bool _gaveUp;
 
-    private PathSearch(Map map, long maxNodes, TimeSpan timeLimit)
+    private PathSearch(Map map, long maxNodes, TimeSpan timeLimit, int[][]? neighbours)
     {
         _maxNodes = maxNodes;
         _timeLimit = timeLimit;
@@ -77,7 +77,7 @@ public sealed class PathSearch
             if (_kind[i] == DotMode.Start) starts.Add(i);
             if (_kind[i] == DotMode.Teleport) teleports.Add(i);
         }
-        _nb = MapNeighbours.IndexTable(map.levelMode, map.size);
+        _nb = neighbours ?? MapNeighbours.IndexTable(map.levelMode, map.size);
         if (teleports.Count == 2) { _partner[teleports[0]] = teleports[1]; _partner[teleports[1]] = teleports[0]; }
 
         _k = starts.Count;
@@ -115,9 +115,10 @@ public sealed class PathSearch
     }
 
     /// <summary>Solves a board that passed <see cref="LevelValidator.ValidateBoard"/>; its own hint is not read.</summary>
-    public static SolveResult Solve(Map map, long maxNodes = 20_000_000, TimeSpan? timeLimit = null)
+    /// <param name="neighbours">The board's neighbour table (<see cref="MapNeighbours.IndexTable"/>), when the caller has it already; it is only read.</param>
+    public static SolveResult Solve(Map map, long maxNodes = 20_000_000, TimeSpan? timeLimit = null, int[][]? neighbours = null)
     {
-        var solver = new PathSearch(map, maxNodes, timeLimit ?? TimeSpan.FromSeconds(30));
+        var solver = new PathSearch(map, maxNodes, timeLimit ?? TimeSpan.FromSeconds(30), neighbours);
         solver._clock.Start();
         bool solved = solver.SearchWithRestarts();
         solver._clock.Stop();

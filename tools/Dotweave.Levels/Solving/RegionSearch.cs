@@ -297,7 +297,8 @@ public sealed class RegionSearch
         var dots = new List<MapDot>(_n);
         for (int i = 0; i < _n; i++) dots.Add(_open[i] && set.Contains(_region[i]) ? _map.dots[i] : hide);
         var part = new Map { levelMode = _map.levelMode, size = _map.size, dots = dots };
-        var result = PathSearch.Solve(part, RepairSteps, _timeLimit - _clock.Elapsed);
+        // Repairs come often, and the board's neighbour table was most of what each one allocated.
+        var result = PathSearch.Solve(part, RepairSteps, _timeLimit - _clock.Elapsed, _nb);
         if (!result.Solved) return false;
         var pathOf = new Dictionary<int, int>();
         for (int p = 1; p <= _k; p++) pathOf[_colourOf[p - 1]] = p;
