@@ -68,6 +68,9 @@ public sealed class DeductionSearch
 
     public long Steps { get; private set; }
 
+    /// <summary>Positions a path may take: one per node in play, two per crossing.</summary>
+    public int Positions => _vertices;
+
     /// <summary>Links the rules decided and colours the floods narrowed, over every search so far.</summary>
     public long Deductions { get; private set; }
 
@@ -262,6 +265,7 @@ public sealed class DeductionSearch
         _dfsPlace = new int[_vertices];
         _dfsNext = new int[_vertices];
         _mustSeen = new int[_vertices];
+        _mustPass = _vertices <= MustPassPositionsPerColour * Math.Max(_colours, 1);
         _ownEnds = new int[_colours + 1];
         _ownSeen = new int[_vertices];
         _claimMark = new int[_vertices];
@@ -663,7 +667,7 @@ public sealed class DeductionSearch
                     }
                 return false;
             }
-            if (targets > 0 && places > 2 && _mem[_offGraph + c] != (int)graph)
+            if (_mustPass && targets > 0 && places > 2 && _mem[_offGraph + c] != (int)graph)
             {
                 if (!MustPass(c, places, moves, targets)) return false;
                 Set(_offGraph + c, (int)graph);
@@ -845,6 +849,17 @@ public sealed class DeductionSearch
         }
         return a;
     }
+
+    /// <summary>
+    /// Must-pass places are looked for on boards with at most this many positions per colour. On
+    /// boards of a few long paths every colour floods most of the board and the dominators cost
+    /// more than the search gains from them (the bench set's 40x20 boards of 18 paths: about 1 ms
+    /// a step against 0.4, and 15,900 steps against 10,100 for the two), so there the floods only
+    /// check what they reach.
+    /// </summary>
+    private const int MustPassPositionsPerColour = 30;
+
+    private readonly bool _mustPass;
 
     // Scratch for the places a colour must pass.
     private readonly int[] _places, _placeOf, _moveFrom, _moveTo, _targets, _predFrom, _pred, _fill, _dfsPlace, _dfsNext, _mustSeen, _mustPlace, _mustColour;

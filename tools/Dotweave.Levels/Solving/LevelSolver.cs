@@ -26,8 +26,12 @@ public static class LevelSolver
     /// <summary>Steps the first turn of each branching order gets; every turn after gets four times more.</summary>
     private const long FirstBudget = 2_000;
 
-    /// <summary>Steps the first turn of each order gets in a proof; every round after gets twice more.</summary>
-    private const long ProofBudget = 500;
+    /// <summary>
+    /// Steps per position the first turn of each order gets in a proof; every round after gets
+    /// twice more. Short first turns help where one order proves a board at once and the other
+    /// takes thousands of steps; on large boards a turn that short is lost before it gets anywhere.
+    /// </summary>
+    private const long ProofStepsPerPosition = 20;
 
     /// <summary>
     /// Turns (of 2,000, 8,000 and 32,000 steps) the search has alone on a small board of plain
@@ -145,7 +149,7 @@ public static class LevelSolver
     private static Verdict Prove(DeductionSearch search, int wanted, TimeSpan limit, Stopwatch clock)
     {
         var all = new List<MapHint>();
-        for (long budget = ProofBudget; !search.TimedOut; budget *= 2)
+        for (long budget = ProofStepsPerPosition * search.Positions; !search.TimedOut; budget *= 2)
         {
             all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, budget).ToList();
             if (!search.OutOfSteps) break;
