@@ -82,6 +82,8 @@ public sealed class LevelSolverTests
     [Theory]
     // 40x20 with free path ends: the reshaping race runs beside the search from the start.
     [InlineData(40, 20, 30, 2, new[] { 6, 6, 3 })]
+    // 10x10: the search's first turn does not settle it, and the race joins in.
+    [InlineData(10, 10, 8, 17, new[] { 6, 3 })]
     public void An_open_board_gets_the_same_solution_on_every_run_and_any_number_of_threads(int w, int h, int colours, int seed, int[] threads)
     {
         // The race's runs take very different times, and on these boards the first to finish

@@ -34,11 +34,12 @@ public static class LevelSolver
     private const long ProofStepsPerPosition = 20;
 
     /// <summary>
-    /// Turns (of 2,000, 8,000 and 32,000 steps) the search has alone on a small board of plain
-    /// nodes; one that needs more is taken for an open one with many solutions, and the race joins in.
-    /// On larger such boards the race is there from the start.
+    /// Turns (of 2,000 steps per branching order) the search has alone on a small board of plain
+    /// nodes; one that needs more is taken for an open one with many solutions, and the race joins
+    /// in (a 12x12 board with free path ends: about 0.2 s instead of several seconds of search). On
+    /// larger such boards the race is there from the start.
     /// </summary>
-    private const int TurnsBeforeRace = 3;
+    private const int TurnsBeforeRace = 1;
 
     /// <summary>Boards up to this many positions are searched on the caller's thread.</summary>
     private const int InlineNodes = 256;
