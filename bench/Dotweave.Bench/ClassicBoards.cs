@@ -10,18 +10,23 @@ namespace Dotweave.Bench;
 /// long winding paths, each colour's start at one end and a node that admits only that colour at
 /// the other. It grows a cover of the board by paths that never touch themselves (no two nodes of
 /// one path are neighbours unless they follow each other on it): every node starts as a path of
-/// its own, and path ends that meet are joined where the joined path keeps that property; an end
-/// that cannot join may take over the neighbouring end node of another path, so the ends wander
-/// until they meet one they can join. Such a cover is the only one its nodes allow once every
-/// node is pinned to its colour, and a board of few such paths is often settled by its ends
-/// alone. The maker asks the solver first with no pins inside the paths; where it finds a second
-/// solution the first node the two colour differently is pinned, and once the board is proven,
-/// each of those pins is taken out again unless the board then needs it.
+/// its own; a path's end joins the end of a neighbouring path where the joined path keeps that
+/// property, and otherwise takes over the stretch of the neighbouring path from the node it
+/// touches to one of that path's ends, so the ends wander until they meet ends they can join.
+/// Such a cover is the only one its nodes allow once every node is pinned to its colour. The
+/// solver is asked first with the ends alone; while it finds a second solution, the first node the
+/// two fill differently is pinned. Where it cannot settle the board within its step budget, every
+/// inner node is pinned and the pins come out again in groups, each group only if the solver still
+/// proves the board within the budget: the inner pins left are what the solver needs.
 /// <c>Dotweave.Bench classic OUT.json WIDTH HEIGHT COLOURS SEED COUNT</c> writes such a file.
 /// </summary>
 public static class ClassicBoards
 {
-    /// <summary>Search steps the solver gets to settle a board while pins are added and taken out.</summary>
+    /// <summary>
+    /// Search steps the solver gets to settle a board while pins are added and taken out. The
+    /// budget in steps decides, not the clock (its limits only stop a runaway), so a seed makes the
+    /// same boards on any machine with the same solver.
+    /// </summary>
     public const long SolverSteps = 20_000;
 
     public static int Run(string[] args)
@@ -42,6 +47,11 @@ public static class ClassicBoards
             // The covers with their ends alone, unproven: puzzles for a solver to settle, not bench boards.
             else if (args[i] == "--ends-only") endsOnly = true;
             else if (args[i] == "--hexa") mode = MapMode.Hexa;
+            else
+            {
+                Console.Error.WriteLine($"unknown option {args[i]}");
+                return 2;
+            }
         }
         var levels = new List<Level>();
         for (int i = 0; levels.Count < count && i < 50 * count; i++)
