@@ -55,7 +55,7 @@ public sealed class DeductionSearch
 
     // Scratch for the floods.
     private readonly int[] _adjacentFrom, _adjacent;
-    private readonly int[] _seen, _reached, _reachedBy, _stack, _reachCount, _reachColour, _reachUnended;
+    private readonly int[] _seen, _reached, _reachedBy, _reachCount, _reachColour, _reachUnended;
     private int _seenMark, _reachedMark;
     private readonly int[] _weight;
 
@@ -243,7 +243,6 @@ public sealed class DeductionSearch
         _reachCount = new int[_vertices];
         _reachColour = new int[_vertices];
         _reachUnended = new int[_vertices];
-        _stack = new int[_vertices * 2 + 2];
         int links = _adjacent.Length;
         _places = new int[_vertices];
         _placeOf = new int[_vertices];
@@ -683,17 +682,7 @@ public sealed class DeductionSearch
             }
             if (OpenCount(v) == 0) continue;
             // Reached by one colour only: the node is that colour's.
-            if (_reachCount[v] == 1 && Low(v) != High(v))
-            {
-                int c = _reachColour[v], o = Other(v);
-                Deductions++;
-                Set(_offLow + v, c);
-                Set(_offHigh + v, c);
-                Set(_offLow + o, c);
-                Set(_offHigh + o, c);
-                Enqueue(v);
-                Enqueue(o);
-            }
+            if (_reachCount[v] == 1 && Low(v) != High(v)) TakeColour(v, _reachColour[v]);
             // Every colour that could reach it ends elsewhere: the node is passed, not ended on.
             if (_reachUnended[v] == 0 && _mem[_offPassed + v] == 0)
             {
@@ -713,17 +702,23 @@ public sealed class DeductionSearch
                 _weight[w]++;
                 return false;
             }
-            int o = Other(w);
-            Deductions++;
-            Set(_offLow + w, c);
-            Set(_offHigh + w, c);
-            Set(_offLow + o, c);
-            Set(_offHigh + o, c);
-            Enqueue(w);
-            Enqueue(o);
+            TakeColour(w, c);
         }
         _mustCount = 0;
         return true;
+    }
+
+    /// <summary>The stretch ending at v (both its ends) is colour c's.</summary>
+    private void TakeColour(int v, int c)
+    {
+        int o = Other(v);
+        Deductions++;
+        Set(_offLow + v, c);
+        Set(_offHigh + v, c);
+        Set(_offLow + o, c);
+        Set(_offHigh + o, c);
+        Enqueue(v);
+        Enqueue(o);
     }
 
     /// <summary>
