@@ -850,9 +850,10 @@ public sealed class DeductionSearch
     /// boards of a few long paths every colour floods most of the board and the dominators cost
     /// more than the search gains from them (the bench set's 40x20 boards of 18 paths: about 1 ms
     /// a step against 0.4, and 15,900 steps against 10,100 for the two), so there the floods only
-    /// check what they reach.
+    /// check what they reach. The bound is set from the bench set: its 25x25 boards of 24 paths
+    /// (26 a colour) need must-pass, its 36x20 board of 24 (30 a colour) is proven without.
     /// </summary>
-    private const int MustPassPositionsPerColour = 30;
+    private const int MustPassPositionsPerColour = 28;
 
     private readonly bool _mustPass;
 
