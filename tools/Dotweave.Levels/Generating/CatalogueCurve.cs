@@ -130,7 +130,7 @@ public static class CatalogueCurve
                 // Ship only what the solver can confirm from the nodes alone, so a designer who
                 // edits a shipped level can always have it re-solved. The budget is in search steps,
                 // not time, so the same seed gives the same catalogue on any machine.
-                if (!PathSearch.Solve(level.map!, maxNodes: SolverBudget).Solved)
+                if (!PathSearch.Solve(level.map!, maxNodes: SolverBudget, timeLimit: UniqueLevels.Backstop).Solved)
                 {
                     level = null;
                     if (tries > 50) throw new InvalidOperationException($"level {i}: the solver confirmed none of 50 boards");

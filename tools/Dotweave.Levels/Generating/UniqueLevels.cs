@@ -38,6 +38,14 @@ public sealed class UniqueLevels
     /// <summary>Search steps the solver gets to settle a board while pins are taken out.</summary>
     public const long DropSteps = 2_000;
 
+    /// <summary>
+    /// The clock every solver run here gets beside its step budget. The steps end a run long
+    /// before it; the clock only stops one on a machine that has stalled. With the solver's own
+    /// default of 30 seconds, a large board on a busy machine gave up by the clock where a quiet
+    /// one finished its steps, and the same seed made another level.
+    /// </summary>
+    public static readonly TimeSpan Backstop = TimeSpan.FromHours(1);
+
     private readonly LevelGenerator _generator;
     private readonly Random _rng;
     private readonly long _solverSteps;
@@ -66,7 +74,7 @@ public sealed class UniqueLevels
             for (int change = 0; change <= MaxChanges; change++)
             {
                 var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
-                var result = LevelSolver.SolveUnique(board, maxSteps: _solverSteps);
+                var result = LevelSolver.SolveUnique(board, Backstop, _solverSteps);
                 if (result.Outcome == LevelSolver.Unique)
                 {
                     map.hint = added.Count > 0 ? DropNeedlessPins(map, added, result.Hint!) : result.Hint!;
@@ -135,7 +143,7 @@ public sealed class UniqueLevels
             {
                 map.dots[node] = PathLevelBuilder.Dot(DotMode.Single);
                 var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
-                if (LevelSolver.SolveUnique(board, timeLimit, maxSteps).Outcome != LevelSolver.Unique) map.dots[node] = pin;
+                if (LevelSolver.SolveUnique(board, timeLimit ?? Backstop, maxSteps).Outcome != LevelSolver.Unique) map.dots[node] = pin;
             }
             tried?.Invoke(k + 1);
         }
