@@ -63,7 +63,7 @@ public static class ClassicBoards
             LevelFile.Write(args[0], levels);
             var lengths = level.map!.hint.hintColors.Select(p => p.dots.Count).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {levels.Count - 1} (seed {seed * 1000 + i}): {lengths.Count} colours, {InnerPins(level.map)} inner pins, paths {lengths.Average():0.0} long on average, {lengths.Max()} at most, made in {clock.Elapsed.TotalSeconds:0.0} s"));
+                $"level {levels.Count - 1} (seed {seed * 1000 + i}): {lengths.Count} colours, {UniqueLevels.InnerPins(level.map)} inner pins, paths {lengths.Average():0.0} long on average, {lengths.Max()} at most, made in {clock.Elapsed.TotalSeconds:0.0} s"));
         }
         return levels.Count == count ? 0 : 1;
     }
@@ -89,7 +89,7 @@ public static class ClassicBoards
                 var result = LevelSolver.SolveUnique(Nodes(map), TimeSpan.FromSeconds(60));
                 all &= result.Outcome == LevelSolver.Unique;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{Path.GetFileName(file)}\t{i}\t{map.size.x}x{map.size.y}\t{lengths.Count}\t{InnerPins(map)}\t{lengths.Average():0.0}\t{lengths.Max()}\t{result.Elapsed.TotalMilliseconds:0.0}\t{result.Nodes}\t{result.Branches}\t{result.Outcome}"));
+                    $"{Path.GetFileName(file)}\t{i}\t{map.size.x}x{map.size.y}\t{lengths.Count}\t{UniqueLevels.InnerPins(map)}\t{lengths.Average():0.0}\t{lengths.Max()}\t{result.Elapsed.TotalMilliseconds:0.0}\t{result.Nodes}\t{result.Branches}\t{result.Outcome}"));
                 if (pins) Console.WriteLine("  each inner pin taken out alone: " + string.Join(", ", PinOutcomes(map).GroupBy(o => o).Select(g => $"{g.Count()} {g.Key}")));
             }
         }
@@ -134,7 +134,7 @@ public static class ClassicBoards
         var map = level.map!;
         var solution = map.hint;
         if (steps == 0) return level;
-        var colourOf = ColoursOf(solution, width, height);
+        var colourOf = UniqueLevels.Colours(map, solution);
         // While the solver finds a second solution within its budget, the first node (in board
         // order) that it fills differently is pinned to its colour in ours: a pin the board needs.
         var needed = new List<int>();
@@ -147,8 +147,8 @@ public static class ClassicBoards
                 return level;
             }
             if (result.Outcome != LevelSolver.NotUnique) break;
-            var other = ColoursOf(result.Hint!, width, height).SequenceEqual(colourOf) ? result.Second! : result.Hint!;
-            var differs = ColoursOf(other, width, height);
+            var other = UniqueLevels.Colours(map, result.Hint!).SequenceEqual(colourOf) ? result.Second! : result.Hint!;
+            var differs = UniqueLevels.Colours(map, other);
             int pin = Enumerable.Range(0, colourOf.Length).FirstOrDefault(i => differs[i] != colourOf[i] && map.dots[i].dotMode == DotMode.Single && map.dots[i].colorIndexs[0] == 0, -1);
             if (pin < 0) break;
             map.dots[pin] = PathLevelBuilder.Dot(DotMode.Single, colourOf[pin]);
@@ -213,25 +213,7 @@ public static class ClassicBoards
         Console.Error.WriteLine($"  {order.Count} pins tried in {solves} solves, {clock.Elapsed.TotalSeconds:0.0} s");
     }
 
-    private static int[] ColoursOf(MapHint hint, int width, int height)
-    {
-        var colours = new int[width * height];
-        foreach (var path in hint.hintColors)
-            foreach (var id in path.dots) colours[id.x * height + id.y] = path.colorIndex;
-        return colours;
-    }
-
     private static Map Nodes(Map map) => new() { levelMode = map.levelMode, size = map.size, dots = map.dots };
-
-    /// <summary>Inner nodes pinned to a colour: one-colour nodes that are not a path's far end.</summary>
-    public static int InnerPins(Map map)
-    {
-        var ends = map.hint.hintColors.Select(p => p.dots[^1]).ToHashSet();
-        int pins = 0;
-        for (int i = 0; i < map.dots.Count; i++)
-            if (map.dots[i].dotMode == DotMode.Single && map.dots[i].colorIndexs[0] != 0 && !ends.Contains(new Int2(i / map.size.y, i % map.size.y))) pins++;
-        return pins;
-    }
 
     /// <summary>
     /// A cover of the board by at most <paramref name="colours"/> paths of three nodes or more, none

@@ -37,7 +37,7 @@ public static class WindingBoards
             if (level == null) continue;
             levels.Add(level);
             LevelFile.Write(args[0], levels);
-            Console.WriteLine($"level {levels.Count - 1}: {Pins(level.map!)} pins besides the far ends");
+            Console.WriteLine($"level {levels.Count - 1}: {UniqueLevels.InnerPins(level.map!)} pins besides the far ends");
         }
         return 0;
     }
@@ -113,15 +113,6 @@ public static class WindingBoards
             return true;
         }
         return false;
-    }
-
-    private static int Pins(Map map)
-    {
-        var ends = map.hint.hintColors.Select(p => p.dots[^1]).ToHashSet();
-        int pins = 0;
-        for (int i = 0; i < map.dots.Count; i++)
-            if (map.dots[i].dotMode == DotMode.Single && map.dots[i].colorIndexs[0] != 0 && !ends.Contains(new Int2(i / map.size.y, i % map.size.y))) pins++;
-        return pins;
     }
 
     /// <summary>A path through every node of the board: a serpentine, reshaped by backbite moves.</summary>

@@ -225,12 +225,23 @@ public sealed class UniqueLevels
     private static bool IsOpenSingle(MapDot dot) => dot.dotMode == DotMode.Single && dot.colorIndexs[0] == 0;
 
     /// <summary>The colour each ordinary node is filled with; 0 for the rest and for crossings.</summary>
-    private static int[] Colours(Map map, MapHint hint)
+    /// <summary>The colour each position of the board has in <paramref name="hint"/>, 0 where no path passes.</summary>
+    public static int[] Colours(Map map, MapHint hint)
     {
         var colours = new int[map.size.x * map.size.y];
         foreach (var path in hint.hintColors)
             foreach (Int2 id in path.dots)
                 colours[id.x * map.size.y + id.y] = path.colorIndex;
         return colours;
+    }
+
+    /// <summary>Nodes pinned to a colour inside the paths: one-colour nodes that are not a path's far end.</summary>
+    public static int InnerPins(Map map)
+    {
+        var ends = map.hint.hintColors.Select(p => p.dots[^1]).ToHashSet();
+        int pins = 0;
+        for (int i = 0; i < map.dots.Count; i++)
+            if (map.dots[i].dotMode == DotMode.Single && map.dots[i].colorIndexs[0] != 0 && !ends.Contains(new Int2(i / map.size.y, i % map.size.y))) pins++;
+        return pins;
     }
 }
