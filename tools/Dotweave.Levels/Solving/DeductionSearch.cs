@@ -55,8 +55,9 @@ public sealed class DeductionSearch
 
     // Scratch for the floods.
     private readonly int[] _adjacentFrom, _adjacent;
-    private readonly int[] _seen, _reached, _reachedBy, _reachCount, _reachColour, _reachUnended;
+    private readonly int[] _seen;
     private int _seenMark, _reachedMark;
+    private readonly FloodMemory _floods;
     private readonly int[] _weight;
 
     private readonly Stopwatch _clock = new();
@@ -236,13 +237,9 @@ public sealed class DeductionSearch
         }
         _queued = new bool[_vertices];
         _seen = new int[_vertices];
-        _reached = new int[_vertices];
-        _reachedBy = new int[_vertices];
+        _floods = new FloodMemory(_colours, _vertices);
         _adjacentFrom = new int[_vertices + 1];
         _adjacent = new int[_incident.Sum(i => i.Length)];
-        _reachCount = new int[_vertices];
-        _reachColour = new int[_vertices];
-        _reachUnended = new int[_vertices];
         int links = _adjacent.Length;
         _places = new int[_vertices];
         _placeOf = new int[_vertices];
@@ -336,6 +333,7 @@ public sealed class DeductionSearch
 
     private void Undo(int mark)
     {
+        _floods.UndoTo(mark);
         for (int i = _trail.Count - 1; i >= mark; i--)
         {
             long t = _trail[i];
@@ -573,6 +571,7 @@ public sealed class DeductionSearch
     {
         _reachedMark++;
         _mustCount = 0;
+        ForgetTouchedFloods();
         // What every colour's flood reads, gathered once: for each node, the open links to nodes a
         // path may still enter, and where entering each of those puts the path's open end.
         int count = 0;
@@ -596,14 +595,30 @@ public sealed class DeductionSearch
         {
             int s = _startOf[c];
             int head = Yes(s) == 0 ? s : Other(s);
-            if (head != s && Yes(head) >= _cap[head]) continue;
-            if (OpenCount(head) == 0) continue;
+            if ((head != s && Yes(head) >= _cap[head]) || OpenCount(head) == 0)
+            {
+                _floods.Forget(c);
+                continue;
+            }
+            // A flood nothing touched since finds what it found then; its places to pass were
+            // taken, unless the mark says its graph still has to be looked at.
+            if (_floods.Holds(c) && !(_mustPass && _floods.Dominated(c) && _mem[_offGraph + c] != _floods.Graph(c)))
+            {
+                if (_floods.Ends(c) < _ownEnds[c])
+                {
+                    return MissedStretch(c);
+                }
+                continue;
+            }
+            _floods.Begin(c, _trail.Count, unended: Far(c) < 0);
+            _floods.Read(c, s);
             // The flood's state is where the path's open end may be: entering a stretch at one end
             // puts it at the other, so a stretch may be run either way, whichever end it is met at.
             _seenMark++;
             int top = 0, places = 0, moves = 0, targets = 0, ends = 0;
             uint graph = 2166136261;
             _seen[head] = _seenMark;
+            _floods.Stood(c, head);
             _placeOf[head] = places;
             _places[places++] = head;
             _parent[0] = -1;
@@ -621,6 +636,7 @@ public sealed class DeductionSearch
                 _dfsNext[top - 1] = k + 1;
                 int y = _adjacent[k];
                 if (Low(y) > c || High(y) < c) continue;
+                _floods.Read(c, y);
                 int z = Other(y);
                 graph = (graph ^ (uint)(x * 7919 + z)) * 16777619;
                 if (_seen[z] == _seenMark)
@@ -630,14 +646,15 @@ public sealed class DeductionSearch
                     continue;
                 }
                 _seen[z] = _seenMark;
+                _floods.Stood(c, z);
                 int pz = places++;
                 _placeOf[z] = pz;
                 _places[pz] = z;
                 _parent[pz] = px;
                 _moveFrom[moves] = px;
                 _moveTo[moves++] = pz;
-                Reach(y, c);
-                if (z != y) Reach(z, c);
+                _floods.Reach(c, y);
+                _floods.Reach(c, z);
                 if (Low(y) == c && High(y) == c)
                 {
                     _targets[targets++] = z;
@@ -651,40 +668,32 @@ public sealed class DeductionSearch
                     _dfsNext[top++] = _adjacentFrom[z];
                 }
             }
+            _floods.End(c, ends, (int)graph, targets > 0 && places > 2);
+            if (ends < _ownEnds[c]) return MissedStretch(c);
             // The places to pass follow from the flood's graph alone, so a graph this line of the
             // search has seen (and whose places were taken) needs no second look; the mark is
             // part of the search state, so undoing a step undoes it too.
-            // A stretch of the colour its flood missed can be joined by no path: fail now rather
-            // than after every other colour's flood.
-            if (ends < _ownEnds[c])
-            {
-                for (int v = 0; v < _vertices; v++)
-                    if (Yes(v) < _cap[v] && Low(v) == c && High(v) == c && !SegmentHasStart(v) && _ownSeen[v] != _seenMark)
-                    {
-                        _weight[v]++;
-                        break;
-                    }
-                return false;
-            }
             if (_mustPass && targets > 0 && places > 2 && _mem[_offGraph + c] != (int)graph)
             {
                 if (!MustPass(c, places, moves, targets)) return false;
                 Set(_offGraph + c, (int)graph);
             }
         }
+        _floods.Sum();
         for (int v = 0; v < _vertices; v++)
         {
             if (Yes(v) >= _cap[v] || _isStart[v] || SegmentHasStart(v)) continue;
-            if (_reached[v] != _reachedMark)
+            if (_floods.ReachedByNone(v))
             {
                 _weight[v]++;
                 return false;
             }
             if (OpenCount(v) == 0) continue;
             // Reached by one colour only: the node is that colour's.
-            if (_reachCount[v] == 1 && Low(v) != High(v)) TakeColour(v, _reachColour[v]);
+            int only = _floods.OnlyColour(v);
+            if (only != 0 && Low(v) != High(v)) TakeColour(v, only);
             // Every colour that could reach it ends elsewhere: the node is passed, not ended on.
-            if (_reachUnended[v] == 0 && _mem[_offPassed + v] == 0)
+            if (_floods.ReachedByNoUnended(v) && _mem[_offPassed + v] == 0)
             {
                 Deductions++;
                 Set(_offPassed + v, 1);
@@ -863,19 +872,42 @@ public sealed class DeductionSearch
     private readonly int[] _ownEnds, _ownSeen, _claimMark, _claimColour;
     private int _mustCount, _mustMark;
 
-    private void Reach(int v, int c)
+
+    /// <summary>
+    /// A stretch of colour c its flood missed can be joined by no path: fails now rather than after
+    /// every other colour's flood, weighing the first such stretch end.
+    /// </summary>
+    private bool MissedStretch(int c)
     {
-        if (_reached[v] != _reachedMark)
+        for (int v = 0; v < _vertices; v++)
+            if (Yes(v) < _cap[v] && Low(v) == c && High(v) == c && !SegmentHasStart(v) && !_floods.Reaches(c, v))
+            {
+                _weight[v]++;
+                break;
+            }
+        return false;
+    }
+
+    /// <summary>Forgets the floods that what changed since they were made (on the trail) touched.</summary>
+    private void ForgetTouchedFloods()
+    {
+        for (int i = _floods.CheckedTo; i < _trail.Count; i++)
         {
-            _reached[v] = _reachedMark;
-            _reachCount[v] = 0;
-            _reachUnended[v] = 0;
+            int address = (int)(_trail[i] >> 32);
+            if (address < _edges)
+            {
+                _floods.TouchLinks(_edgeA[address]);
+                _floods.TouchLinks(_edgeB[address]);
+            }
+            else if (address < _offPassed)
+            {
+                int v = (address - _edges) % _vertices;
+                if (address >= _offOpen && address < _offOther) _floods.TouchLinks(v);
+                else _floods.Touch(v);
+            }
+            else if (address >= _offFar && address < _offGraph) _floods.TouchColour(address - _offFar);
         }
-        else if (_reachedBy[v] == _seenMark) return; // this colour's flood was here already
-        _reachedBy[v] = _seenMark;
-        _reachCount[v]++;
-        _reachColour[v] = c;
-        if (Far(c) < 0) _reachUnended[v]++;
+        _floods.ForgetTouched(_trail.Count);
     }
 
     /// <summary>
