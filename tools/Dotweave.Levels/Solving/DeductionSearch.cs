@@ -253,8 +253,6 @@ public sealed class DeductionSearch
         _semi = new int[_vertices];
         _label = new int[_vertices];
         _ancestor = new int[_vertices];
-        _bucket = new int[_vertices];
-        _bucketNext = new int[_vertices];
         _idom = new int[_vertices];
         _domDepth = new int[_vertices];
         _path = new int[_vertices];
@@ -735,8 +733,9 @@ public sealed class DeductionSearch
     /// to one of the stretches it must still join: its path cannot miss them. The flood's moves
     /// form a graph of where the path's open end may be; every way the path can still go is a walk
     /// in it, so a place that dominates a stretch of the colour in that graph is on the path.
-    /// Dominators by Lengauer and Tarjan's method (path compression), in time near the graph's
-    /// size. Collected here, taken by the caller.
+    /// Dominators by the semi-NCA method (Lengauer and Tarjan's semi-dominators with path
+    /// compression, then a walk up the tree instead of their buckets: fewer passes over graphs this
+    /// small and shallow). Collected here, taken by the caller.
     /// </summary>
     private bool MustPass(int c, int places, int moves, int targets)
     {
@@ -749,40 +748,34 @@ public sealed class DeductionSearch
         for (int m = 0; m < moves; m++) _pred[_predFrom[_moveTo[m]] + _fill[_moveTo[m]]++] = _moveFrom[m];
         int n = places;
 
+        // Semi-dominators as Lengauer and Tarjan compute them, then each place's immediate
+        // dominator as the nearest common ancestor of its parent and its semi-dominator in the
+        // dominator tree built so far (places in depth-first order: a place's dominators come first).
         for (int p = 0; p < places; p++)
         {
             _semi[p] = p;
             _label[p] = p;
             _ancestor[p] = -1;
-            _bucket[p] = -1;
         }
-        for (int i = n - 1; i >= 1; i--)
+        for (int w = n - 1; w >= 1; w--)
         {
-            int w = i;
+            int semi = _semi[w];
             for (int k = _predFrom[w]; k < _predFrom[w + 1]; k++)
             {
                 int u = Eval(_pred[k]);
-                if (_semi[u] < _semi[w]) _semi[w] = _semi[u];
+                if (_semi[u] < semi) semi = _semi[u];
             }
-            int s = _semi[w];
-            _bucketNext[w] = _bucket[s];
-            _bucket[s] = w;
-            int pw = _parent[w];
-            _ancestor[w] = pw;
-            for (int v = _bucket[pw]; v >= 0; v = _bucketNext[v])
-            {
-                int u = Eval(v);
-                _idom[v] = _semi[u] < _semi[v] ? u : pw;
-            }
-            _bucket[pw] = -1;
+            _semi[w] = semi;
+            _ancestor[w] = _parent[w];
         }
         _idom[0] = 0;
         _domDepth[0] = 0;
-        for (int i = 1; i < n; i++)
+        for (int w = 1; w < n; w++)
         {
-            int w = i;
-            if (_idom[w] != _semi[w]) _idom[w] = _idom[_idom[w]];
-            _domDepth[w] = _domDepth[_idom[w]] + 1;
+            int d = _parent[w];
+            while (d > _semi[w]) d = _idom[d];
+            _idom[w] = d;
+            _domDepth[w] = _domDepth[d] + 1;
         }
 
         // Every target stretch: the places above where its two ends meet in the dominator tree.
@@ -868,7 +861,7 @@ public sealed class DeductionSearch
 
     // Scratch for the places a colour must pass.
     private readonly int[] _places, _placeOf, _moveFrom, _moveTo, _targets, _predFrom, _pred, _fill, _dfsPlace, _dfsNext, _mustSeen, _mustPlace, _mustColour;
-    private readonly int[] _parent, _semi, _label, _ancestor, _bucket, _bucketNext, _idom, _domDepth, _path;
+    private readonly int[] _parent, _semi, _label, _ancestor, _idom, _domDepth, _path;
     private readonly int[] _ownEnds, _ownSeen, _claimMark, _claimColour;
     private int _mustCount, _mustMark;
 
