@@ -54,7 +54,11 @@ public sealed class DeductionSearch
     private readonly bool[] _queued;
 
     // Scratch for the floods.
-    private readonly int[] _adjacentFrom, _adjacent;
+    private readonly int[] _adjacentFrom;
+    private readonly FloodStep[] _adjacent;
+
+    /// <summary>A step a flood may take from a node: onto <see cref="Entry"/>, an end of a stretch admitting colours <see cref="Low"/> to <see cref="High"/>, which puts the path's open end at the stretch's other end, <see cref="Place"/>; <see cref="GoesOn"/> when the path can leave it again.</summary>
+    private readonly record struct FloodStep(int Entry, int Place, int Low, int High, bool GoesOn);
     private readonly int[] _seen;
     private int _seenMark, _reachedMark;
     private readonly FloodMemory _floods;
@@ -239,7 +243,15 @@ public sealed class DeductionSearch
         _seen = new int[_vertices];
         _floods = new FloodMemory(_colours, _vertices);
         _adjacentFrom = new int[_vertices + 1];
-        _adjacent = new int[_incident.Sum(i => i.Length)];
+        _adjacent = new FloodStep[_incident.Sum(i => i.Length)];
+        _partOf = new int[_vertices];
+        _partFrom = new int[_vertices + 1];
+        _partQueue = new int[_vertices];
+        _partWordFrom = new int[_vertices];
+        _partBitsAt = new int[_vertices + 1];
+        _partSeen = new int[_vertices];
+        _partSteps = new FloodStep[_adjacent.Length];
+        _partBits = new ulong[2 * ((_vertices + 63) / 64) + 8];
         int links = _adjacent.Length;
         _places = new int[_vertices];
         _placeOf = new int[_vertices];
@@ -571,7 +583,8 @@ public sealed class DeductionSearch
         _mustCount = 0;
         ForgetTouchedFloods();
         // What every colour's flood reads, gathered once: for each node, the open links to nodes a
-        // path may still enter, and where entering each of those puts the path's open end.
+        // path may still enter, the colours each admits, where entering it puts the path's open
+        // end and whether the path can go on from there.
         int count = 0;
         Array.Clear(_ownEnds);
         for (int x = 0; x < _vertices; x++)
@@ -584,10 +597,12 @@ public sealed class DeductionSearch
                 if (Edge(e) != Open) continue;
                 int y = OtherEnd(e, x);
                 if (Yes(y) >= _cap[y] || SegmentHasStart(y)) continue;
-                _adjacent[count++] = y;
+                int z = Other(y);
+                _adjacent[count++] = new FloodStep(y, z, Low(y), High(y), z == y || OpenCount(z) > 0);
             }
         }
         _adjacentFrom[_vertices] = count;
+        if (!_mustPass) FindFreeParts();
 
         for (int c = 1; c <= _colours; c++)
         {
@@ -602,80 +617,12 @@ public sealed class DeductionSearch
             // taken, unless the mark says its graph still has to be looked at.
             if (_floods.Holds(c) && !(_mustPass && _floods.Dominated(c) && _mem[_offGraph + c] != _floods.Graph(c)))
             {
-                if (_floods.Ends(c) < _ownEnds[c])
-                {
-                    return MissedStretch(c);
-                }
+                if (_floods.Ends(c) < _ownEnds[c]) return MissedStretch(c);
                 continue;
             }
             _floods.Begin(c, _trail.Count, unended: Far(c) < 0);
             _floods.Read(c, s);
-            // The flood's state is where the path's open end may be: entering a stretch at one end
-            // puts it at the other, so a stretch may be run either way, whichever end it is met at.
-            _seenMark++;
-            int top = 0, places = 0, moves = 0, targets = 0, ends = 0;
-            uint graph = 2166136261;
-            _seen[head] = _seenMark;
-            _floods.Stood(c, head);
-            _placeOf[head] = places;
-            _places[places++] = head;
-            _parent[0] = -1;
-            _dfsPlace[top] = 0;
-            _dfsNext[top++] = _adjacentFrom[head];
-            // Depth first, so the places are numbered in the order the dominators below need.
-            while (top > 0)
-            {
-                int px = _dfsPlace[top - 1], x = _places[px], k = _dfsNext[top - 1];
-                if (k == _adjacentFrom[x + 1])
-                {
-                    top--;
-                    continue;
-                }
-                _dfsNext[top - 1] = k + 1;
-                int y = _adjacent[k];
-                if (Low(y) > c || High(y) < c) continue;
-                _floods.Read(c, y);
-                int z = Other(y);
-                graph = (graph ^ (uint)(x * 7919 + z)) * 16777619;
-                if (_seen[z] == _seenMark)
-                {
-                    _moveFrom[moves] = px;
-                    _moveTo[moves++] = _placeOf[z];
-                    continue;
-                }
-                _seen[z] = _seenMark;
-                _floods.Stood(c, z);
-                int pz = places++;
-                _placeOf[z] = pz;
-                _places[pz] = z;
-                _parent[pz] = px;
-                _moveFrom[moves] = px;
-                _moveTo[moves++] = pz;
-                _floods.Reach(c, y);
-                _floods.Reach(c, z);
-                if (Low(y) == c && High(y) == c)
-                {
-                    _targets[targets++] = z;
-                    graph = (graph ^ (uint)z) * 2654435761;
-                    if (_ownSeen[y] != _seenMark) { _ownSeen[y] = _seenMark; ends++; }
-                    if (_ownSeen[z] != _seenMark) { _ownSeen[z] = _seenMark; ends++; }
-                }
-                if (z == y || OpenCount(z) > 0)
-                {
-                    _dfsPlace[top] = pz;
-                    _dfsNext[top++] = _adjacentFrom[z];
-                }
-            }
-            _floods.End(c, ends, (int)graph, targets > 0 && places > 2);
-            if (ends < _ownEnds[c]) return MissedStretch(c);
-            // The places to pass follow from the flood's graph alone, so a graph this line of the
-            // search has seen (and whose places were taken) needs no second look; the mark is
-            // part of the search state, so undoing a step undoes it too.
-            if (_mustPass && targets > 0 && places > 2 && _mem[_offGraph + c] != (int)graph)
-            {
-                if (!MustPass(c, places, moves, targets)) return false;
-                Set(_offGraph + c, (int)graph);
-            }
+            if (!(_mustPass ? FloodGraph(c, head) : FloodByParts(c, head))) return false;
         }
         _floods.Sum();
         for (int v = 0; v < _vertices; v++)
@@ -808,6 +755,201 @@ public sealed class DeductionSearch
         }
         return true;
     }
+
+    /// <summary>
+    /// Colour c's flood from its path's open end <paramref name="head"/>, depth first through every
+    /// place it can reach, kept as a graph for the places it must pass (<see cref="MustPass"/>).
+    /// False when the colour misses a stretch of its own or must pass a place another colour must.
+    /// </summary>
+    private bool FloodGraph(int c, int head)
+    {
+        // The flood's state is where the path's open end may be: entering a stretch at one end
+        // puts it at the other, so a stretch may be run either way, whichever end it is met at.
+        _seenMark++;
+        int top = 0, places = 0, moves = 0, targets = 0, ends = 0;
+        uint graph = 2166136261;
+        _seen[head] = _seenMark;
+        _floods.Stood(c, head);
+        _placeOf[head] = places;
+        _places[places++] = head;
+        _parent[0] = -1;
+        // Depth first, so the places are numbered in the order the dominators below need; the
+        // place the flood stands on and its next step are kept out of the stack.
+        int px = 0, x = head, k = _adjacentFrom[head], last = _adjacentFrom[head + 1];
+        while (true)
+        {
+            if (k == last)
+            {
+                if (top == 0) break;
+                top--;
+                px = _dfsPlace[top];
+                x = _places[px];
+                k = _dfsNext[top];
+                last = _adjacentFrom[x + 1];
+                continue;
+            }
+            ref readonly var step = ref _adjacent[k++];
+            if (step.Low > c || step.High < c) continue;
+            int y = step.Entry, z = step.Place;
+            _floods.Read(c, y);
+            graph = (graph ^ (uint)(x * 7919 + z)) * 16777619;
+            if (_seen[z] == _seenMark)
+            {
+                _moveFrom[moves] = px;
+                _moveTo[moves++] = _placeOf[z];
+                continue;
+            }
+            _seen[z] = _seenMark;
+            _floods.Stood(c, z);
+            int pz = places++;
+            _placeOf[z] = pz;
+            _places[pz] = z;
+            _parent[pz] = px;
+            _moveFrom[moves] = px;
+            _moveTo[moves++] = pz;
+            _floods.Reach(c, y);
+            _floods.Reach(c, z);
+            if (step.Low == c && step.High == c)
+            {
+                _targets[targets++] = z;
+                graph = (graph ^ (uint)z) * 2654435761;
+                if (_ownSeen[y] != _seenMark) { _ownSeen[y] = _seenMark; ends++; }
+                if (_ownSeen[z] != _seenMark) { _ownSeen[z] = _seenMark; ends++; }
+            }
+            if (step.GoesOn)
+            {
+                _dfsPlace[top] = px;
+                _dfsNext[top++] = k;
+                px = pz;
+                x = z;
+                k = _adjacentFrom[z];
+                last = _adjacentFrom[z + 1];
+            }
+        }
+        _floods.End(c, ends, (int)graph, targets > 0 && places > 2);
+        if (ends < _ownEnds[c]) return MissedStretch(c);
+        // The places to pass follow from the flood's graph alone, so a graph this line of the
+        // search has seen (and whose places were taken) needs no second look; the mark is
+        // part of the search state, so undoing a step undoes it too.
+        if (_mustPass && targets > 0 && places > 2 && _mem[_offGraph + c] != (int)graph)
+        {
+            if (!MustPass(c, places, moves, targets)) return false;
+            Set(_offGraph + c, (int)graph);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Colour c's flood where no graph is kept (boards without must-pass places): what it reaches
+    /// is all that is asked, so a free part (<see cref="FindFreeParts"/>) is taken whole the first
+    /// time the flood steps into it. False when the colour misses a stretch of its own.
+    /// </summary>
+    private bool FloodByParts(int c, int head)
+    {
+        _seenMark++;
+        int top = 0, ends = 0;
+        _seen[head] = _seenMark;
+        _floods.Stood(c, head);
+        _dfsPlace[top++] = head;
+        while (top > 0)
+        {
+            // A place the path's open end can stand on, or (below zero) a free part.
+            int item = _dfsPlace[--top];
+            var list = _adjacent;
+            int i = _adjacentFrom[item >= 0 ? item : 0], last = _adjacentFrom[item >= 0 ? item + 1 : 0];
+            if (item < 0)
+            {
+                list = _partSteps;
+                i = _partFrom[~item];
+                last = _partFrom[~item + 1];
+            }
+            for (; i < last; i++)
+            {
+                ref readonly var step = ref list[i];
+                if (step.Low > c || step.High < c) continue;
+                int y = step.Entry, part = _partOf[y];
+                if (part >= 0)
+                {
+                    if (_partSeen[part] == _seenMark) continue;
+                    _partSeen[part] = _seenMark;
+                    _floods.StoodOnAll(c, _partBits.AsSpan(_partBitsAt[part], _partBitsAt[part + 1] - _partBitsAt[part]), _partWordFrom[part]);
+                    _dfsPlace[top++] = ~part;
+                    continue;
+                }
+                _floods.Read(c, y);
+                int z = step.Place;
+                if (_seen[z] == _seenMark) continue;
+                _seen[z] = _seenMark;
+                _floods.Stood(c, z);
+                _floods.Reach(c, y);
+                _floods.Reach(c, z);
+                if (step.Low == c && step.High == c)
+                {
+                    if (_ownSeen[y] != _seenMark) { _ownSeen[y] = _seenMark; ends++; }
+                    if (_ownSeen[z] != _seenMark) { _ownSeen[z] = _seenMark; ends++; }
+                }
+                if (step.GoesOn) _dfsPlace[top++] = z;
+            }
+        }
+        _floods.End(c, ends, 0, false);
+        return ends >= _ownEnds[c] || MissedStretch(c);
+    }
+
+    /// <summary>
+    /// The free parts of the board: empty nodes that admit every colour, joined by open links. Any
+    /// colour that steps into one can go everywhere in it and out by any of its steps to the
+    /// rest, so each is found once a round and its steps out gathered, for all colours' floods.
+    /// </summary>
+    private void FindFreeParts()
+    {
+        for (int v = 0; v < _vertices; v++)
+            _partOf[v] = Yes(v) == 0 && !_isStart[v] && Low(v) == 1 && High(v) == _colours && _colours > 1 ? -2 : -1;
+        int parts = 0, steps = 0, words = 0;
+        for (int v = 0; v < _vertices; v++)
+        {
+            if (_partOf[v] != -2) continue;
+            int part = parts++;
+            _partFrom[part] = steps;
+            _partOf[v] = part;
+            _partQueue[0] = v;
+            int taken = 0, count = 1, low = v >> 6, high = v >> 6;
+            while (taken < count)
+            {
+                int x = _partQueue[taken++];
+                for (int i = _adjacentFrom[x]; i < _adjacentFrom[x + 1]; i++)
+                {
+                    int y = _adjacent[i].Entry;
+                    if (_partOf[y] == -1) _partSteps[steps++] = _adjacent[i];
+                    else if (_partOf[y] == -2)
+                    {
+                        _partOf[y] = part;
+                        _partQueue[count++] = y;
+                        low = Math.Min(low, y >> 6);
+                        high = Math.Max(high, y >> 6);
+                    }
+                }
+            }
+            // The part's nodes as bits over the words they span.
+            _partWordFrom[part] = low;
+            _partBitsAt[part] = words;
+            if (words + high - low + 1 > _partBits.Length) Array.Resize(ref _partBits, Math.Max(2 * _partBits.Length, words + high - low + 1));
+            Array.Clear(_partBits, words, high - low + 1);
+            for (int i = 0; i < count; i++)
+            {
+                int y = _partQueue[i];
+                _partBits[words + (y >> 6) - low] |= 1UL << y;
+            }
+            words += high - low + 1;
+        }
+        _partFrom[parts] = steps;
+        _partBitsAt[parts] = words;
+    }
+
+    // The free parts of this round: each node's part (or -1), and per part its steps out, the words
+    // of its nodes' bits, and the flood that last took it.
+    private readonly int[] _partOf, _partFrom, _partQueue, _partWordFrom, _partBitsAt, _partSeen;
+    private readonly FloodStep[] _partSteps;
+    private ulong[] _partBits;
 
     /// <summary>Claims v for colour c in this round of floods; false when another colour has it.</summary>
     private bool Claimed(int v, int c)

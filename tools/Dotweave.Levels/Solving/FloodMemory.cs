@@ -102,6 +102,18 @@ internal sealed class FloodMemory
         _stood[i] |= 1UL << v;
     }
 
+    /// <summary>The flood stood on every node of <paramref name="bits"/> (words from <paramref name="firstWord"/> on) and so reached it.</summary>
+    public void StoodOnAll(int c, ReadOnlySpan<ulong> bits, int firstWord)
+    {
+        int at = c * _words + firstWord;
+        for (int k = 0; k < bits.Length; k++)
+        {
+            _reach[at + k] |= bits[k];
+            _read[at + k] |= bits[k];
+            _stood[at + k] |= bits[k];
+        }
+    }
+
     /// <summary>The flood reached node v.</summary>
     public void Reach(int c, int v) => _reach[c * _words + (v >> 6)] |= 1UL << v;
 
