@@ -49,8 +49,11 @@ public sealed class DeductionSearch
     // Search state in one array so every change can be undone from one trail.
     private readonly int[] _mem;
     private readonly int _offYes, _offOpen, _offOther, _offLow, _offHigh, _offPassed, _offFar, _offGraph;
-    private readonly List<long> _trail = new(1 << 12);
-    private readonly Queue<int> _queue = new();
+    private long[] _trail = new long[1 << 12];
+    private int _trailLength;
+    // The nodes the local rules still have to look at, first in first out; each is in it once at most.
+    private readonly int[] _queue;
+    private int _queueHead, _queueCount;
     private readonly bool[] _queued;
 
     // Scratch for the floods.
@@ -240,6 +243,7 @@ public sealed class DeductionSearch
             _crossPairs[h0] = pairs.ToArray();
         }
         _queued = new bool[_vertices];
+        _queue = new int[Math.Max(_vertices, 1)];
         _seen = new int[_vertices];
         _floods = new FloodMemory(_colours, _vertices);
         _adjacentFrom = new int[_vertices + 1];
@@ -337,31 +341,41 @@ public sealed class DeductionSearch
     {
         int old = _mem[address];
         if (old == value) return;
-        _trail.Add(((long)address << 32) | (uint)old);
+        if (_trailLength == _trail.Length) Array.Resize(ref _trail, 2 * _trail.Length);
+        _trail[_trailLength++] = ((long)address << 32) | (uint)old;
         _mem[address] = value;
     }
 
     private void Undo(int mark)
     {
         _floods.UndoTo(mark);
-        for (int i = _trail.Count - 1; i >= mark; i--)
+        for (int i = _trailLength - 1; i >= mark; i--)
         {
             long t = _trail[i];
             _mem[(int)(t >> 32)] = (int)(uint)t;
         }
-        _trail.RemoveRange(mark, _trail.Count - mark);
+        _trailLength = mark;
     }
 
     private void Enqueue(int v)
     {
         if (_queued[v]) return;
         _queued[v] = true;
-        _queue.Enqueue(v);
+        int at = _queueHead + _queueCount++;
+        _queue[at < _queue.Length ? at : at - _queue.Length] = v;
+    }
+
+    private int Dequeue()
+    {
+        int v = _queue[_queueHead];
+        _queueHead = _queueHead + 1 == _queue.Length ? 0 : _queueHead + 1;
+        _queueCount--;
+        return v;
     }
 
     private void ClearQueue()
     {
-        while (_queue.Count > 0) _queued[_queue.Dequeue()] = false;
+        while (_queueCount > 0) _queued[Dequeue()] = false;
     }
 
     private int OtherEnd(int e, int v) => _edgeA[e] == v ? _edgeB[e] : _edgeA[e];
@@ -444,9 +458,9 @@ public sealed class DeductionSearch
     /// <summary>Applies the local rules until nothing more follows; false on a contradiction.</summary>
     private bool Propagate()
     {
-        while (_queue.Count > 0)
+        while (_queueCount > 0)
         {
-            int v = _queue.Dequeue();
+            int v = Dequeue();
             _queued[v] = false;
             if (!Check(v))
             {
@@ -620,8 +634,8 @@ public sealed class DeductionSearch
                 if (_floods.Ends(c) < _ownEnds[c]) return MissedStretch(c);
                 continue;
             }
-            _floods.Begin(c, _trail.Count, unended: Far(c) < 0);
-            _floods.Read(c, s);
+            _floods.Begin(c, _trailLength, unended: Far(c) < 0);
+            _floods.Stood(c, s); // where the path's open end is follows from its start's links
             if (!(_mustPass ? FloodGraph(c, head) : FloodByParts(c, head))) return false;
         }
         _floods.Sum();
@@ -791,7 +805,6 @@ public sealed class DeductionSearch
             ref readonly var step = ref _adjacent[k++];
             if (step.Low > c || step.High < c) continue;
             int y = step.Entry, z = step.Place;
-            _floods.Read(c, y);
             graph = (graph ^ (uint)(x * 7919 + z)) * 16777619;
             if (_seen[z] == _seenMark)
             {
@@ -876,7 +889,6 @@ public sealed class DeductionSearch
                     _dfsPlace[top++] = ~part;
                     continue;
                 }
-                _floods.Read(c, y);
                 int z = step.Place;
                 if (_seen[z] == _seenMark) continue;
                 _seen[z] = _seenMark;
@@ -1026,7 +1038,7 @@ public sealed class DeductionSearch
     /// <summary>Forgets the floods that what changed since they were made (on the trail) touched.</summary>
     private void ForgetTouchedFloods()
     {
-        for (int i = _floods.CheckedTo; i < _trail.Count; i++)
+        for (int i = _floods.CheckedTo; i < _trailLength; i++)
         {
             int address = (int)(_trail[i] >> 32);
             if (address < _edges)
@@ -1042,7 +1054,7 @@ public sealed class DeductionSearch
             }
             else if (address >= _offFar && address < _offGraph) _floods.TouchColour(address - _offFar);
         }
-        _floods.ForgetTouched(_trail.Count);
+        _floods.ForgetTouched(_trailLength);
     }
 
     /// <summary>
@@ -1059,8 +1071,8 @@ public sealed class DeductionSearch
             do
             {
                 if (!Propagate() || !CrossingsInOrder() || !EveryNodeReachable()) return false;
-            } while (_queue.Count > 0);
-            int mark = _trail.Count;
+            } while (_queueCount > 0);
+            int mark = _trailLength;
             if (!TryLinksNear(from, out bool changed)) return false;
             if (!changed) return true;
             from = mark;
@@ -1082,7 +1094,7 @@ public sealed class DeductionSearch
         }
         else
         {
-            for (int i = from; i < _trail.Count; i++)
+            for (int i = from; i < _trailLength; i++)
             {
                 int address = (int)(_trail[i] >> 32);
                 if (address < _edges)
@@ -1141,7 +1153,7 @@ public sealed class DeductionSearch
     /// <summary>Whether deciding the link this way contradicts the local rules; every change is undone.</summary>
     private bool FailsAtOnce(int e, bool used)
     {
-        int mark = _trail.Count;
+        int mark = _trailLength;
         long deductions = Deductions;
         bool ok = (used ? SetUsed(e) : SetBarred(e)) && Propagate();
         ClearQueue();
@@ -1174,7 +1186,7 @@ public sealed class DeductionSearch
             if (hint != null) _found.Add(hint);
             return;
         }
-        int mark = _trail.Count;
+        int mark = _trailLength;
         _settledFrom = mark;
         Branches++;
         if (SetUsed(pick))

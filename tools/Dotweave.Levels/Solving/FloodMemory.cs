@@ -8,11 +8,14 @@ namespace Dotweave.Levels.Solving;
 ///
 /// A flood reads, at each place it stands on, the place's links and how many are still open; at
 /// each node it may step onto, whether it is filled, which colours it admits and where its stretch
-/// ends; and whether its colour's far end is known. The search's trail says what changed since:
-/// a changed link or open count touches the floods that stood at either end, a changed node the
-/// floods that read it. Nodes a flood could not step onto (filled, joined to a start, or shut to
-/// its colour) stay so further down the search, so they need no watching. Undoing the search past
-/// the point a flood was made forgets it, since what it read may have been different then.
+/// ends; and whether its colour's far end is known. A node it steps onto is the other end of the
+/// stretch of a place it stood on (the place is where entering the stretch puts the path), and it
+/// reached both, so what it read is what it stood on or reached. The search's trail says what
+/// changed since: a changed link or open count touches the floods that stood at either end, a
+/// changed node the floods that stood on it or reached it. Nodes a flood could not step onto
+/// (filled, joined to a start, or shut to its colour) stay so further down the search, so they
+/// need no watching. Undoing the search past the point a flood was made forgets it, since what
+/// it read may have been different then.
 ///
 /// The sums over all colours that the search's deductions read (whether any colour reaches a node,
 /// which one when one alone does, whether one of those has no far end yet) are taken from the
@@ -22,7 +25,7 @@ internal sealed class FloodMemory
 {
     private readonly int _colours, _words;
     private readonly int[] _madeAt;            // per colour: trail position the flood was made at, -1 for none
-    private readonly ulong[] _reach, _read, _stood; // per colour, a bit per node: the flood reached it / read it / stood on it
+    private readonly ulong[] _reach, _stood; // per colour, a bit per node: the flood reached it / stood on it
     private readonly bool[] _unended;
     private readonly int[] _ends, _graph;
     private readonly bool[] _dominated;
@@ -43,7 +46,6 @@ internal sealed class FloodMemory
         _madeAt = new int[colours + 1];
         Array.Fill(_madeAt, -1);
         _reach = new ulong[(colours + 1) * _words];
-        _read = new ulong[(colours + 1) * _words];
         _stood = new ulong[(colours + 1) * _words];
         _unended = new bool[colours + 1];
         _ends = new int[colours + 1];
@@ -78,7 +80,6 @@ internal sealed class FloodMemory
         _madeAt[c] = -1;
         int at = c * _words;
         Array.Clear(_reach, at, _words);
-        Array.Clear(_read, at, _words);
         Array.Clear(_stood, at, _words);
     }
 
@@ -91,16 +92,8 @@ internal sealed class FloodMemory
         _unended[c] = unended;
     }
 
-    /// <summary>The flood read node v's state.</summary>
-    public void Read(int c, int v) => _read[c * _words + (v >> 6)] |= 1UL << v;
-
-    /// <summary>The flood stood on node v: its links matter too.</summary>
-    public void Stood(int c, int v)
-    {
-        int i = c * _words + (v >> 6);
-        _read[i] |= 1UL << v;
-        _stood[i] |= 1UL << v;
-    }
+    /// <summary>The flood stood on node v: its state and its links matter.</summary>
+    public void Stood(int c, int v) => _stood[c * _words + (v >> 6)] |= 1UL << v;
 
     /// <summary>The flood stood on every node of <paramref name="bits"/> (words from <paramref name="firstWord"/> on) and so reached it.</summary>
     public void StoodOnAll(int c, ReadOnlySpan<ulong> bits, int firstWord)
@@ -109,7 +102,6 @@ internal sealed class FloodMemory
         for (int k = 0; k < bits.Length; k++)
         {
             _reach[at + k] |= bits[k];
-            _read[at + k] |= bits[k];
             _stood[at + k] |= bits[k];
         }
     }
@@ -157,7 +149,7 @@ internal sealed class FloodMemory
             bool touched = (_touchedColours[c >> 6] & (1UL << c)) != 0;
             int at = c * _words;
             for (int k = 0; k < _words && !touched; k++)
-                touched = ((_read[at + k] & _touched[k]) | (_stood[at + k] & _touchedLinks[k])) != 0;
+                touched = (((_reach[at + k] | _stood[at + k]) & _touched[k]) | (_stood[at + k] & _touchedLinks[k])) != 0;
             if (touched) Forget(c);
         }
         Array.Clear(_touched);
