@@ -29,7 +29,7 @@ namespace Dotweave.Levels.Solving;
 /// cross itself there, as on the board); a teleport pair is two nodes joined by a link that is
 /// always used.
 /// </summary>
-public sealed class DeductionSearch
+public sealed partial class DeductionSearch
 {
     private const int Open = 0, Used = 1, Barred = 2;
 
@@ -297,9 +297,11 @@ public sealed class DeductionSearch
     /// <param name="pathsFirst">Branch at the open ends of the paths before other nodes: quick on
     /// open boards with many solutions; the other order is quicker on tight ones.</param>
     /// <param name="maxSteps">Stop after this many branches (<see cref="OutOfSteps"/>), so runs of both orders can take turns.</param>
-    public IReadOnlyList<MapHint> Search(int wanted, TimeSpan limit, bool pathsFirst = false, long maxSteps = long.MaxValue)
+    /// <param name="lookAhead">Choose each guess by trying the tightest nodes' links both ways first (<see cref="PickByLookAhead"/>); each trial counts as a step.</param>
+    public IReadOnlyList<MapHint> Search(int wanted, TimeSpan limit, bool pathsFirst = false, long maxSteps = long.MaxValue, bool lookAhead = false)
     {
         _wanted = wanted;
+        _lookAhead = lookAhead;
         _limit = limit;
         _pathsFirst = pathsFirst;
         _stepsLeft = maxSteps;
@@ -308,7 +310,19 @@ public sealed class DeductionSearch
         _timedOut = false;
         _clock.Restart();
         _settledFrom = -1;
+        int[]? weights = lookAhead ? (int[])_weight.Clone() : null;
+        int start = _trail.Count;
         if (!_impossibleFromStart && _colours > 0) Descend();
+        if (weights != null && OutOfSteps)
+        {
+            // A look-ahead turn that ran out leaves the board and the failure weights as it found
+            // them, so the plain turns after it search as they would have without it: its trials
+            // fail far more often than guesses, and what it decided at the root changes the plain
+            // order's path through the board, both for the worse as often as not.
+            ClearQueue();
+            Undo(start);
+            Array.Copy(weights, _weight, weights.Length);
+        }
         return _found;
     }
 
@@ -1162,24 +1176,33 @@ public sealed class DeductionSearch
         return !ok;
     }
 
-    private void Descend()
+    /// <summary>Counts a step (a settling of the board); false once the budget, the step cap or the time is used up.</summary>
+    private bool TakeStep()
     {
-        if (_found.Count >= _wanted || _timedOut || OutOfSteps) return;
         Steps++;
         if (--_stepsLeft < 0)
         {
             OutOfSteps = true;
-            return;
+            return false;
         }
         // A step on a large board costs far more than a look at the clock.
         if (Steps > StepCap || _clock.Elapsed > _limit || Cancel.IsCancellationRequested)
         {
             _timedOut = true;
-            return;
+            return false;
         }
+        return true;
+    }
+
+    private void Descend()
+    {
+        if (_found.Count >= _wanted || _timedOut || OutOfSteps) return;
+        if (!TakeStep()) return;
         if (!Settle(_settledFrom)) return;
 
-        int pick = PickEdge();
+        int pick;
+        if (!_lookAhead) pick = PickEdge();
+        else if (!PickByLookAhead(out pick)) return;
         if (pick < 0)
         {
             var hint = Complete();
@@ -1215,17 +1238,27 @@ public sealed class DeductionSearch
         long bestScore = long.MaxValue;
         for (int v = 0; v < _vertices; v++)
         {
-            int open = OpenCount(v);
-            if (open == 0 || Yes(v) >= _cap[v]) continue;
-            bool head = SegmentHasStart(v) && !(_isStart[v] && Yes(v) > 0);
-            long score = (head || !_pathsFirst ? 0 : 1L << 40) + (long)open * 4_000_000 - Math.Min(_weight[v], 1_999_999);
+            if (OpenCount(v) == 0 || Yes(v) >= _cap[v]) continue;
+            long score = BranchScore(v);
             if (score < bestScore)
             {
                 bestScore = score;
                 best = v;
             }
         }
-        if (best < 0) return -1;
+        return best < 0 ? -1 : TightestLink(best);
+    }
+
+    /// <summary>How tight an unfinished node is, least first: the path ends first in the paths-first order, then fewest open links, then most failures.</summary>
+    private long BranchScore(int v)
+    {
+        bool head = SegmentHasStart(v) && !(_isStart[v] && Yes(v) > 0);
+        return (head || !_pathsFirst ? 0 : 1L << 40) + (long)OpenCount(v) * 4_000_000 - Math.Min(_weight[v], 1_999_999);
+    }
+
+    /// <summary>The open link of <paramref name="best"/> towards its tightest neighbour.</summary>
+    private int TightestLink(int best)
+    {
         int pickEdge = -1, pickOpen = int.MaxValue;
         foreach (int e in _incident[best])
         {

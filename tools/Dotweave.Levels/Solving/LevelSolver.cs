@@ -34,6 +34,14 @@ public static class LevelSolver
     private const long ProofStepsPerPosition = 20;
 
     /// <summary>
+    /// Steps per position of the proof's opening turn, which chooses every guess by look-ahead.
+    /// Where it settles a board, it takes 3 to 90 times fewer steps than the plain order (most
+    /// of the boards of a few long paths: a 25x25 board in 537 steps against 9,025); where it does
+    /// not, the turn is all the proof loses, since it leaves the board as it found it.
+    /// </summary>
+    private const long LookAheadStepsPerPosition = 2;
+
+    /// <summary>
     /// Turns (of 2,000 steps per branching order) the search has alone on a small board of plain
     /// nodes; one that needs more is taken for an open one with many solutions, and the race joins
     /// in (a 12x12 board with free path ends: about 0.2 s instead of several seconds of search). On
@@ -143,14 +151,14 @@ public static class LevelSolver
 
     /// <summary>
     /// The proof: a search of the whole board, stopped only by a second solution; it meets the
-    /// first on its way. The two orders take turns here too, with growing budgets, until one runs
-    /// to its end; the first turns are short, since a board one order proves at once can take the
-    /// other thousands of steps.
+    /// first on its way. A short turn that guesses by look-ahead opens it; then the two plain
+    /// orders take turns, with growing budgets, until one runs to its end; the first turns are
+    /// short, since a board one order proves at once can take the other thousands of steps.
     /// </summary>
     private static Verdict Prove(DeductionSearch search, int wanted, TimeSpan limit, Stopwatch clock)
     {
-        var all = new List<MapHint>();
-        for (long budget = ProofStepsPerPosition * search.Positions; !search.TimedOut; budget *= 2)
+        var all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, LookAheadStepsPerPosition * search.Positions, lookAhead: true).ToList();
+        for (long budget = ProofStepsPerPosition * search.Positions; search.OutOfSteps && !search.TimedOut; budget *= 2)
         {
             all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, budget).ToList();
             if (!search.OutOfSteps) break;
