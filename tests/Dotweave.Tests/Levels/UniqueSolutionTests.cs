@@ -109,6 +109,17 @@ public sealed class UniqueSolutionTests
         Assert.Equal(brute switch { 0 => LevelSolver.None, 1 => LevelSolver.Unique, _ => LevelSolver.NotUnique }, result.Outcome);
         foreach (var hint in new[] { result.Hint, result.Second }.OfType<MapHint>())
             Assert.Empty(LevelValidator.ValidateSolution(new Map { levelMode = map.levelMode, size = map.size, dots = map.dots, hint = hint }, 0));
+        // The proof's look-ahead turn gives up on these after a few steps; run to its end, it counts the same.
+        Assert.Equal(Math.Min(brute, 2), LookAheadCount(nodesOnly));
+    }
+
+    /// <summary>Solutions, up to two, by a search that guesses by look-ahead alone and runs to its end.</summary>
+    private static int LookAheadCount(Map map)
+    {
+        var search = new DeductionSearch(map);
+        int count = search.Search(2, TimeSpan.FromSeconds(20), lookAhead: true).Count;
+        Assert.False(search.TimedOut);
+        return count;
     }
 
     [Fact]
@@ -149,6 +160,8 @@ public sealed class UniqueSolutionTests
                     int brute = Math.Min(BruteForce(map), 2);
                     var result = LevelSolver.SolveUnique(map, TimeSpan.FromSeconds(20));
                     if (!result.Proven || result.Solutions != brute) wrong.Add($"{mode} {w}x{h} seed {seed}: enumeration {brute}, solver {result.Outcome}");
+                    int lookAhead = LookAheadCount(map);
+                    if (lookAhead != brute) wrong.Add($"{mode} {w}x{h} seed {seed}: enumeration {brute}, look-ahead {lookAhead}");
                 }
         Assert.Empty(wrong);
     }

@@ -22,8 +22,10 @@ public sealed record LevelDifficulty(string Outcome, long Branches, long Deducti
     public static LevelDifficulty Of(Map map)
     {
         var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
-        // The step budget ends a run long before this; the clock is only a backstop.
-        var result = LevelSolver.SolveUnique(board, TimeSpan.FromMinutes(10), MaxSteps);
+        // The step budget ends a run long before this; the clock is only a backstop. The proof
+        // guesses in the plain order throughout: the look-ahead's trials would hide the guesses a
+        // player has to make, and the counts would change with every change to how it picks them.
+        var result = LevelSolver.SolveUnique(board, TimeSpan.FromMinutes(10), MaxSteps, lookAhead: false);
         return new LevelDifficulty(result.Outcome, result.Branches, result.Deductions);
     }
 

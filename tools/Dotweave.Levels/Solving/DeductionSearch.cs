@@ -312,16 +312,21 @@ public sealed partial class DeductionSearch
         _settledFrom = -1;
         int[]? weights = lookAhead ? (int[])_weight.Clone() : null;
         int start = _trail.Count;
+        long deductions = Deductions, branches = Branches;
         if (!_impossibleFromStart && _colours > 0) Descend();
         if (weights != null && OutOfSteps)
         {
             // A look-ahead turn that ran out leaves the board and the failure weights as it found
             // them, so the plain turns after it search as they would have without it: its trials
             // fail far more often than guesses, and what it decided at the root changes the plain
-            // order's path through the board, both for the worse as often as not.
+            // order's path through the board, both for the worse as often as not. What it deduced
+            // and guessed is not counted either (its steps are): the counts measure the work of the
+            // proof, and a level's difficulty is read from them.
             ClearQueue();
             Undo(start);
             Array.Copy(weights, _weight, weights.Length);
+            Deductions = deductions;
+            Branches = branches;
         }
         return _found;
     }

@@ -59,19 +59,20 @@ public static class LevelSolver
 
     /// <summary>Solves a board that passed <see cref="LevelValidator.ValidateBoard"/>; its own hint is not read.</summary>
     /// <param name="threads">Threads for the reshaping race (0: as many as the cores, at most six); the solution does not depend on it.</param>
-    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null, int threads = 0) => Run(map, 1, timeLimit, long.MaxValue, threads);
+    public static SolveResult Solve(Map map, TimeSpan? timeLimit = null, int threads = 0) => Run(map, 1, timeLimit, long.MaxValue, threads, lookAhead: false);
 
     /// <summary>
     /// Solves a board and goes on to prove no second solution exists. Always by search alone, so
     /// the same board gets the same answer on every run.
     /// </summary>
     /// <param name="maxSteps">Give up after this many search steps as well as at the time limit.</param>
-    public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null, long maxSteps = long.MaxValue) => Run(map, 2, timeLimit, maxSteps, 0);
+    /// <param name="lookAhead">Open the proof with a turn that guesses by look-ahead (see <see cref="Prove"/>).</param>
+    public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null, long maxSteps = long.MaxValue, bool lookAhead = true) => Run(map, 2, timeLimit, maxSteps, 0, lookAhead);
 
     /// <summary>What a stretch of work, or the whole run, came to: the outcome and the solutions found.</summary>
     private readonly record struct Verdict(Attempt Outcome, List<MapHint> Found);
 
-    private static SolveResult Run(Map map, int wanted, TimeSpan? timeLimit, long maxSteps, int threads)
+    private static SolveResult Run(Map map, int wanted, TimeSpan? timeLimit, long maxSteps, int threads, bool lookAhead)
     {
         var limit = timeLimit ?? TimeSpan.FromSeconds(30);
         var clock = Stopwatch.StartNew();
@@ -83,7 +84,7 @@ public static class LevelSolver
         if (raced && large) verdict = Schedule(map, search, 0, large, threads, limit, clock, stop);
         else
         {
-            verdict = OnSearchThread(large, () => wanted > 1 ? Prove(search, wanted, limit, clock) : Find(search, raced ? TurnsBeforeRace : int.MaxValue, limit, clock));
+            verdict = OnSearchThread(large, () => wanted > 1 ? Prove(search, wanted, lookAhead, limit, clock) : Find(search, raced ? TurnsBeforeRace : int.MaxValue, limit, clock));
             if (verdict.Outcome == Attempt.Failed) verdict = Schedule(map, search, TurnsBeforeRace, large, threads, limit, clock, stop);
         }
 
@@ -155,17 +156,24 @@ public static class LevelSolver
     /// orders take turns, with growing budgets, until one runs to its end; the first turns are
     /// short, since a board one order proves at once can take the other thousands of steps.
     /// </summary>
-    private static Verdict Prove(DeductionSearch search, int wanted, TimeSpan limit, Stopwatch clock)
+    private static Verdict Prove(DeductionSearch search, int wanted, bool lookAhead, TimeSpan limit, Stopwatch clock)
     {
-        var all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, LookAheadStepsPerPosition * search.Positions, lookAhead: true).ToList();
-        for (long budget = ProofStepsPerPosition * search.Positions; search.OutOfSteps && !search.TimedOut; budget *= 2)
+        var all = new List<MapHint>();
+        if (lookAhead)
+        {
+            all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, LookAheadStepsPerPosition * search.Positions, lookAhead: true).ToList();
+            if (!search.OutOfSteps) return Ended(all);
+        }
+        for (long budget = ProofStepsPerPosition * search.Positions; !search.TimedOut; budget *= 2)
         {
             all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, budget).ToList();
             if (!search.OutOfSteps) break;
             all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: true, budget).ToList();
             if (!search.OutOfSteps) break;
         }
-        return new Verdict(search.TimedOut ? Attempt.Stopped : all.Count > 0 ? Attempt.Solved : Attempt.NoSolution, all);
+        return Ended(all);
+
+        Verdict Ended(List<MapHint> found) => new(search.TimedOut ? Attempt.Stopped : found.Count > 0 ? Attempt.Solved : Attempt.NoSolution, found);
     }
 
     /// <summary>
