@@ -76,7 +76,7 @@ public sealed partial class DeductionSearch
     private bool Decide(int e, bool used)
     {
         if (!TakeStep()) return false;
-        int mark = _trail.Count;
+        int mark = _trailLength;
         return (used ? SetUsed(e) : SetBarred(e)) && Settle(mark);
     }
 
@@ -89,10 +89,10 @@ public sealed partial class DeductionSearch
     {
         moves = -1;
         if (!TakeStep()) return false;
-        int mark = _trail.Count;
+        int mark = _trailLength;
         long deductions = Deductions;
         bool ok = (used ? SetUsed(e) : SetBarred(e)) && Settle(mark);
-        if (ok) moves = _trail.Count - mark;
+        if (ok) moves = _trailLength - mark;
         ClearQueue();
         Undo(mark);
         Deductions = deductions;

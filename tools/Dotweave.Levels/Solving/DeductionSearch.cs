@@ -311,7 +311,7 @@ public sealed partial class DeductionSearch
         _clock.Restart();
         _settledFrom = -1;
         int[]? weights = lookAhead ? (int[])_weight.Clone() : null;
-        int start = _trail.Count;
+        int start = _trailLength;
         long deductions = Deductions, branches = Branches;
         if (!_impossibleFromStart && _colours > 0) Descend();
         if (weights != null && OutOfSteps)
