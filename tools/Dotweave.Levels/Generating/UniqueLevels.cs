@@ -74,7 +74,10 @@ public sealed class UniqueLevels
             for (int change = 0; change <= MaxChanges; change++)
             {
                 var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
-                var result = LevelSolver.SolveUnique(board, Backstop, _solverSteps);
+                // The generator's proofs keep to the plain order (so do the pin trials below): its
+                // step budgets were set for it, a look-ahead turn would take two steps a position
+                // out of every try, and the same seed goes on making the same files.
+                var result = LevelSolver.SolveUnique(board, Backstop, _solverSteps, lookAhead: false);
                 if (result.Outcome == LevelSolver.Unique)
                 {
                     map.hint = added.Count > 0 ? DropNeedlessPins(map, added, result.Hint!) : result.Hint!;
@@ -143,7 +146,7 @@ public sealed class UniqueLevels
             {
                 map.dots[node] = PathLevelBuilder.Dot(DotMode.Single);
                 var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
-                if (LevelSolver.SolveUnique(board, timeLimit ?? Backstop, maxSteps).Outcome != LevelSolver.Unique) map.dots[node] = pin;
+                if (LevelSolver.SolveUnique(board, timeLimit ?? Backstop, maxSteps, lookAhead: false).Outcome != LevelSolver.Unique) map.dots[node] = pin;
             }
             tried?.Invoke(k + 1);
         }
