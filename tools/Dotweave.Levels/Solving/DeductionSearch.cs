@@ -63,7 +63,8 @@ public sealed partial class DeductionSearch
     /// <summary>A step a flood may take from a node: onto <see cref="Entry"/>, an end of a stretch admitting colours <see cref="Low"/> to <see cref="High"/>, which puts the path's open end at the stretch's other end, <see cref="Place"/>; <see cref="GoesOn"/> when the path can leave it again.</summary>
     private readonly record struct FloodStep(int Entry, int Place, int Low, int High, bool GoesOn);
     private readonly int[] _seen;
-    private int _seenMark, _reachedMark;
+    private int _seenMark;
+    private int _floodRound; // counts the rounds of floods, so a claim of a must-pass place holds for its round only
     private readonly FloodMemory _floods;
     private readonly int[] _weight;
 
@@ -612,7 +613,7 @@ public sealed partial class DeductionSearch
     /// </summary>
     private bool EveryNodeReachable()
     {
-        _reachedMark++;
+        _floodRound++;
         _mustCount = 0;
         ForgetTouchedFloods();
         // What every colour's flood reads, gathered once: for each node, the open links to nodes a
@@ -985,8 +986,8 @@ public sealed partial class DeductionSearch
     /// <summary>Claims v for colour c in this round of floods; false when another colour has it.</summary>
     private bool Claimed(int v, int c)
     {
-        if (_claimMark[v] == _reachedMark) return _claimColour[v] != c;
-        _claimMark[v] = _reachedMark;
+        if (_claimMark[v] == _floodRound) return _claimColour[v] != c;
+        _claimMark[v] = _floodRound;
         _claimColour[v] = c;
         return false;
     }
