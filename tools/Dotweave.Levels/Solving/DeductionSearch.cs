@@ -1058,23 +1058,25 @@ public sealed partial class DeductionSearch
     /// <summary>Forgets the floods that what changed since they were made (on the trail) touched.</summary>
     private void ForgetTouchedFloods()
     {
+        // Where the first change a flood reads is: every flood held up to there.
+        int firstTouch = _trailLength;
         for (int i = _floods.CheckedTo; i < _trailLength; i++)
         {
             int address = (int)(_trail[i] >> 32);
-            if (address < _edges)
-            {
-                _floods.TouchLinks(_edgeA[address]);
-                _floods.TouchLinks(_edgeB[address]);
-            }
+            if (address < _edges) _floods.TouchLink(_edgeA[address], _edgeB[address]);
             else if (address < _offPassed)
             {
                 int v = (address - _edges) % _vertices;
-                if (address >= _offOpen && address < _offOther) _floods.TouchLinks(v);
-                else _floods.Touch(v);
+                if (address < _offOpen || address >= _offOther) _floods.Touch(v);
+                // Open counts only fall, one at a time, and a flood reads only whether one is
+                // left: this is where it goes.
+                else if ((int)(uint)_trail[i] == 1) _floods.TouchLastLink(v);
             }
             else if (address >= _offFar && address < _offGraph) _floods.TouchColour(address - _offFar);
+            else continue;
+            if (i < firstTouch) firstTouch = i;
         }
-        _floods.ForgetTouched(_trailLength);
+        _floods.ForgetTouched(_trailLength, firstTouch);
     }
 
     /// <summary>

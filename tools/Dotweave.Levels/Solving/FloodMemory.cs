@@ -6,16 +6,30 @@ namespace Dotweave.Levels.Solving;
 /// same. On boards of few long paths every colour floods most of the board and the floods are
 /// most of the search's time, while a step changes a few nodes, which many floods never looked at.
 ///
-/// A flood reads, at each place it stands on, the place's links and how many are still open; at
+/// A flood reads, at each place it stands on, the place's links and whether any is still open; at
 /// each node it may step onto, whether it is filled, which colours it admits and where its stretch
 /// ends; and whether its colour's far end is known. A node it steps onto is the other end of the
 /// stretch of a place it stood on (the place is where entering the stretch puts the path), and it
-/// reached both, so what it read is what it stood on or reached. The search's trail says what
-/// changed since: a changed link or open count touches the floods that stood at either end, a
-/// changed node the floods that stood on it or reached it. Nodes a flood could not step onto
+/// reached both, so what it read is what it stood on or reached. Nodes a flood could not step onto
 /// (filled, joined to a start, or shut to its colour) stay so further down the search, so they
-/// need no watching. Undoing the search past the point a flood was made forgets it, since what
-/// it read may have been different then.
+/// need no watching. The search's trail says what changed since: a changed node touches the floods
+/// that stood on it or reached it; a decided link the floods that stood on one end and reached the
+/// other (one that stood on an end and could step onto the other took that step and reached it,
+/// one that could not never can, so to it the link is nothing); and the last open link of a node
+/// decided, the floods that stood on it (open counts only fall, so until then one is left).
+/// Undoing the search past the point a flood was made forgets it, since what it read may have
+/// been different then.
+///
+/// So a flood holds over a stretch of the trail: from the position it was made at up to the
+/// first change that touched it. Undoing the trail to any position inside that stretch puts back
+/// a board the flood held on, so a flood forgotten because a change touched it is kept aside
+/// with its stretch, and brought back when the search undoes into it: a guess, or a trial of the
+/// look-ahead, changes a few nodes, touches most long floods, and is undone again, and the
+/// floods of the board before it would otherwise all be made again. What is kept aside is only
+/// ever brought back by undoing, which keeps the trail below it as it was; undoing below where
+/// it was made drops it. Of one colour's floods kept aside each was forgotten before the next was
+/// made, so their stretches follow one another up the trail and only the last can come back
+/// first: they are a stack, cut short at the bottom (the floods of guesses high up the search).
 ///
 /// The sums over all colours that the search's deductions read (whether any colour reaches a node,
 /// which one when one alone does, whether one of those has no far end yet) are taken from the
@@ -29,12 +43,23 @@ internal sealed class FloodMemory
     private readonly bool[] _unended;
     private readonly int[] _ends, _graph;
     private readonly bool[] _dominated;
-    private readonly ulong[] _touched, _touchedLinks; // a bit per node
+    private readonly ulong[] _touched, _touchedLastLinks; // a bit per node
     private readonly ulong[] _touchedColours;
+    private long[] _touchedLinkEnds = new long[64]; // the two ends of each link decided, a pair a link
+    private int _linksTouched;
     private readonly ulong[] _any, _single, _unendedAny; // the sums, a bit per node
     private readonly int[] _onlyColour;
     private bool _touchedSome;
     private int _latest = -1;
+
+    // The floods kept aside, a short stack per colour kept in a ring of slots: where each was
+    // made, up to where it held, and what it found.
+    private const int KeptPerColour = 16;
+    private readonly int[] _keptBottom, _keptCount; // per colour: the ring's oldest slot, how many are kept
+    private readonly int[] _keptMadeAt, _keptHeldTo, _keptEnds, _keptGraph; // per slot
+    private readonly bool[] _keptUnended, _keptDominated;
+    private readonly ulong[] _keptReach, _keptStood; // per slot, a bit per node
+    private int _keptHeldMost = -1; // no kept flood held beyond this position
 
     /// <summary>Changes on the trail before this position have been looked at.</summary>
     public int CheckedTo { get; private set; }
@@ -52,12 +77,23 @@ internal sealed class FloodMemory
         _graph = new int[colours + 1];
         _dominated = new bool[colours + 1];
         _touched = new ulong[_words];
-        _touchedLinks = new ulong[_words];
+        _touchedLastLinks = new ulong[_words];
         _touchedColours = new ulong[(colours + 64) / 64];
         _any = new ulong[_words];
         _single = new ulong[_words];
         _unendedAny = new ulong[_words];
         _onlyColour = new int[vertices];
+        _keptBottom = new int[colours + 1];
+        _keptCount = new int[colours + 1];
+        int slots = (colours + 1) * KeptPerColour;
+        _keptMadeAt = new int[slots];
+        _keptHeldTo = new int[slots];
+        _keptEnds = new int[slots];
+        _keptGraph = new int[slots];
+        _keptUnended = new bool[slots];
+        _keptDominated = new bool[slots];
+        _keptReach = new ulong[slots * _words];
+        _keptStood = new ulong[slots * _words];
     }
 
     /// <summary>Whether colour c's last flood still holds.</summary>
@@ -123,12 +159,34 @@ internal sealed class FloodMemory
         _touchedSome = true;
     }
 
-    /// <summary>Node v's links changed: the floods that stood on it no longer hold.</summary>
-    public void TouchLinks(int v)
+    /// <summary>Node v has no open link left: the floods that stood on it no longer hold.</summary>
+    public void TouchLastLink(int v)
     {
-        _touchedLinks[v >> 6] |= 1UL << v;
+        _touchedLastLinks[v >> 6] |= 1UL << v;
         _touchedSome = true;
     }
+
+    /// <summary>The link between nodes a and b was decided: the floods that stood on one end and reached the other no longer hold.</summary>
+    public void TouchLink(int a, int b)
+    {
+        if (_linksTouched == _touchedLinkEnds.Length) Array.Resize(ref _touchedLinkEnds, 2 * _touchedLinkEnds.Length);
+        _touchedLinkEnds[_linksTouched++] = ((long)a << 32) | (uint)b;
+        _touchedSome = true;
+    }
+
+    /// <summary>Whether a link decided since the last look was one colour c's flood could take.</summary>
+    private bool TouchedByLinks(int c)
+    {
+        int at = c * _words;
+        for (int i = 0; i < _linksTouched; i++)
+        {
+            int a = (int)(_touchedLinkEnds[i] >> 32), b = (int)(uint)_touchedLinkEnds[i];
+            if ((Has(_stood, at, a) && Has(_reach, at, b)) || (Has(_stood, at, b) && Has(_reach, at, a))) return true;
+        }
+        return false;
+    }
+
+    private static bool Has(ulong[] bits, int at, int v) => (bits[at + (v >> 6)] & (1UL << v)) != 0;
 
     /// <summary>Colour c's far end changed.</summary>
     public void TouchColour(int c)
@@ -137,8 +195,12 @@ internal sealed class FloodMemory
         _touchedSome = true;
     }
 
-    /// <summary>Forgets every flood touched since the last call; the trail up to <paramref name="trailAt"/> has been looked at.</summary>
-    public void ForgetTouched(int trailAt)
+    /// <summary>
+    /// Forgets every flood touched since the last call, keeping it aside; the trail up to
+    /// <paramref name="trailAt"/> has been looked at, and no change before <paramref name="firstTouch"/>
+    /// touched any flood.
+    /// </summary>
+    public void ForgetTouched(int trailAt, int firstTouch)
     {
         CheckedTo = trailAt;
         if (!_touchedSome) return;
@@ -149,26 +211,76 @@ internal sealed class FloodMemory
             bool touched = (_touchedColours[c >> 6] & (1UL << c)) != 0;
             int at = c * _words;
             for (int k = 0; k < _words && !touched; k++)
-                touched = (((_reach[at + k] | _stood[at + k]) & _touched[k]) | (_stood[at + k] & _touchedLinks[k])) != 0;
-            if (touched) Forget(c);
+                touched = (((_reach[at + k] | _stood[at + k]) & _touched[k]) | (_stood[at + k] & _touchedLastLinks[k])) != 0;
+            if (!touched && !TouchedByLinks(c)) continue;
+            // Changes before the flood was made never touch it: it held where it was made at least.
+            KeepAside(c, Math.Max(_madeAt[c], firstTouch));
+            Forget(c);
         }
         Array.Clear(_touched);
-        Array.Clear(_touchedLinks);
+        Array.Clear(_touchedLastLinks);
+        _linksTouched = 0;
         Array.Clear(_touchedColours);
     }
 
-    /// <summary>The search undid its trail back to <paramref name="mark"/>.</summary>
+    /// <summary>
+    /// The search undid its trail back to <paramref name="mark"/>: floods made after it are
+    /// forgotten, and a flood kept aside that held at it is brought back.
+    /// </summary>
     public void UndoTo(int mark)
     {
         if (mark < CheckedTo) CheckedTo = mark;
-        if (mark >= _latest) return;
-        int latest = -1;
+        if (mark >= _latest && mark > _keptHeldMost) return;
+        int latest = -1, heldMost = -1;
         for (int c = 1; c <= _colours; c++)
         {
             if (_madeAt[c] > mark) Forget(c);
-            else if (_madeAt[c] > latest) latest = _madeAt[c];
+            // A colour's floods kept aside all held before its present one was made.
+            if (_madeAt[c] < 0 && _keptCount[c] > 0) BringBack(c, mark);
+            if (_madeAt[c] > latest) latest = _madeAt[c];
+            if (_keptCount[c] > 0) heldMost = Math.Max(heldMost, _keptHeldTo[KeptSlot(c, _keptCount[c] - 1)]);
         }
         _latest = latest;
+        _keptHeldMost = heldMost;
+    }
+
+    private int KeptSlot(int c, int i) => c * KeptPerColour + (_keptBottom[c] + i) % KeptPerColour;
+
+    /// <summary>Keeps colour c's present flood aside; it held from where it was made up to <paramref name="heldTo"/>.</summary>
+    private void KeepAside(int c, int heldTo)
+    {
+        if (_keptCount[c] == KeptPerColour)
+        {
+            _keptBottom[c] = (_keptBottom[c] + 1) % KeptPerColour;
+            _keptCount[c]--;
+        }
+        int slot = KeptSlot(c, _keptCount[c]++);
+        _keptMadeAt[slot] = _madeAt[c];
+        _keptHeldTo[slot] = heldTo;
+        _keptEnds[slot] = _ends[c];
+        _keptGraph[slot] = _graph[c];
+        _keptUnended[slot] = _unended[c];
+        _keptDominated[slot] = _dominated[c];
+        Array.Copy(_reach, c * _words, _keptReach, slot * _words, _words);
+        Array.Copy(_stood, c * _words, _keptStood, slot * _words, _words);
+        if (heldTo > _keptHeldMost) _keptHeldMost = heldTo;
+    }
+
+    /// <summary>Drops colour c's kept floods made after <paramref name="mark"/>, and brings back the one that held at it, if any.</summary>
+    private void BringBack(int c, int mark)
+    {
+        while (_keptCount[c] > 0 && _keptMadeAt[KeptSlot(c, _keptCount[c] - 1)] > mark) _keptCount[c]--;
+        if (_keptCount[c] == 0) return;
+        int slot = KeptSlot(c, _keptCount[c] - 1);
+        if (_keptHeldTo[slot] < mark) return;
+        _keptCount[c]--;
+        _madeAt[c] = _keptMadeAt[slot];
+        _ends[c] = _keptEnds[slot];
+        _graph[c] = _keptGraph[slot];
+        _unended[c] = _keptUnended[slot];
+        _dominated[c] = _keptDominated[slot];
+        Array.Copy(_keptReach, slot * _words, _reach, c * _words, _words);
+        Array.Copy(_keptStood, slot * _words, _stood, c * _words, _words);
     }
 
     /// <summary>
