@@ -190,6 +190,33 @@ public sealed class UniqueSolutionTests
     }
 
     [Fact]
+    public void A_proof_the_opening_turn_leaves_open_is_the_one_of_the_order_that_needs_the_fewest_steps()
+    {
+        // A 10x10 board of long paths: the look-ahead turn runs out, and the three orders race.
+        var level = LevelFile.Read(Path.Combine(AppContext.BaseDirectory, "benchlevels", "long-10x10.json"))[1];
+        var board = new Map { levelMode = level.map!.levelMode, size = level.map.size, dots = level.map.dots };
+        var first = LevelSolver.SolveUnique(board, TimeSpan.FromSeconds(60));
+        var again = LevelSolver.SolveUnique(board, TimeSpan.FromSeconds(60));
+        Assert.Equal(LevelSolver.Unique, first.Outcome);
+        Assert.True(first.Nodes > 2 * 100, $"{first.Nodes} steps: the opening turn settled it, so the race did not run");
+        Assert.Equal((first.Nodes, first.Deductions, first.Branches), (again.Nodes, again.Deductions, again.Branches));
+        Assert.Equal(HintText(first.Hint!), HintText(again.Hint!));
+
+        // Each order alone, stopped past the race's steps: the first to finish in the fewest gave its counts.
+        var alone = new[] { (false, false), (false, true), (true, false) }.Select(order =>
+        {
+            var search = new DeductionSearch(board) { StepCap = first.Nodes };
+            search.Search(2, TimeSpan.FromSeconds(60), order.Item1, long.MaxValue, order.Item2);
+            return search;
+        }).Where(s => !s.TimedOut).ToList();
+        Assert.NotEmpty(alone);
+        var best = alone.MinBy(s => s.Steps)!;
+        Assert.Equal((best.Deductions, best.Branches), (first.Deductions, first.Branches));
+    }
+
+    private static string HintText(MapHint hint) => string.Join(";", hint.hintColors.Select(c => c.colorIndex + ":" + string.Join(" ", c.dots.Select(d => $"{d.x},{d.y}"))));
+
+    [Fact]
     public void Generate_unique_makes_the_same_file_from_the_same_seed_and_only_single_solution_levels()
     {
         var dir = Directory.CreateTempSubdirectory("dotweave-unique-");

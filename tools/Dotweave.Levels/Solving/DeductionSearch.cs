@@ -335,6 +335,9 @@ public sealed partial class DeductionSearch
     /// <summary>Steps over all searches after which the search stops as if out of time.</summary>
     public long StepCap { get; init; } = long.MaxValue;
 
+    /// <summary>Shared with other searches of the same board: stop, as if out of time, once past the fewest steps any of them finished in.</summary>
+    public StepBound? Bound { get; init; }
+
     public bool TimedOut => _timedOut;
 
     /// <summary>Stops the search as if at its time limit.</summary>
@@ -1194,7 +1197,7 @@ public sealed partial class DeductionSearch
             return false;
         }
         // A step on a large board costs far more than a look at the clock.
-        if (Steps > StepCap || _clock.Elapsed > _limit || Cancel.IsCancellationRequested)
+        if (Steps > StepCap || (Bound != null && Steps > Bound.Steps) || _clock.Elapsed > _limit || Cancel.IsCancellationRequested)
         {
             _timedOut = true;
             return false;

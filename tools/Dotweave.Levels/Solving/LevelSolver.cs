@@ -6,7 +6,8 @@ namespace Dotweave.Levels.Solving;
 /// <summary>
 /// The level tool's solver: finds a solution from the nodes alone, or proves there is none, or
 /// (<see cref="SolveUnique"/>) proves the one it found is the only one. The search is
-/// <see cref="DeductionSearch"/>, in turns with growing step budgets. On boards of plain nodes it
+/// <see cref="DeductionSearch"/>, in turns with growing step budgets (a proof the opening turn
+/// leaves open is a race of its branching orders, <see cref="ProofRace"/>). On boards of plain nodes it
 /// has the reshaping race (<see cref="RegionRace"/>) beside it, which finds solutions on large open
 /// boards long before a search would. The answer never depends on which of them finishes first:
 /// each turn of the search and each block of the race is bounded by steps, and they are taken in a
@@ -69,8 +70,8 @@ public static class LevelSolver
     /// <param name="lookAhead">Open the proof with a turn that guesses by look-ahead (see <see cref="Prove"/>).</param>
     public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null, long maxSteps = long.MaxValue, bool lookAhead = true) => Run(map, 2, timeLimit, maxSteps, 0, lookAhead);
 
-    /// <summary>What a stretch of work, or the whole run, came to: the outcome and the solutions found.</summary>
-    private readonly record struct Verdict(Attempt Outcome, List<MapHint> Found);
+    /// <summary>What a stretch of work, or the whole run, came to: the outcome and the solutions found (and, from a race of proofs, its winner's counts).</summary>
+    private readonly record struct Verdict(Attempt Outcome, List<MapHint> Found, ProofRace.Result? Race = null);
 
     private static SolveResult Run(Map map, int wanted, TimeSpan? timeLimit, long maxSteps, int threads, bool lookAhead)
     {
@@ -84,14 +85,14 @@ public static class LevelSolver
         if (raced && large) verdict = Schedule(map, search, 0, large, threads, limit, clock, stop);
         else
         {
-            verdict = OnSearchThread(large, () => wanted > 1 ? Prove(search, wanted, lookAhead, limit, clock) : Find(search, raced ? TurnsBeforeRace : int.MaxValue, limit, clock));
+            verdict = OnSearchThread(large, () => wanted > 1 ? Prove(map, search, wanted, lookAhead, maxSteps, limit, clock) : Find(search, raced ? TurnsBeforeRace : int.MaxValue, limit, clock));
             if (verdict.Outcome == Attempt.Failed) verdict = Schedule(map, search, TurnsBeforeRace, large, threads, limit, clock, stop);
         }
 
         var elapsed = clock.Elapsed;
         var found = verdict.Found;
-        long steps = search.Steps;
-        long deductions = search.Deductions, branches = search.Branches;
+        long steps = search.Steps + (verdict.Race?.Steps ?? 0);
+        long deductions = verdict.Race?.Deductions ?? search.Deductions, branches = verdict.Race?.Branches ?? search.Branches;
         bool gaveUp = verdict.Outcome == Attempt.Stopped;
         if (found.Count == 0)
             return new SolveResult(false, null, steps, elapsed, gaveUp ? GaveUp : None) { Deductions = deductions, Branches = branches };
@@ -152,17 +153,22 @@ public static class LevelSolver
 
     /// <summary>
     /// The proof: a search of the whole board, stopped only by a second solution; it meets the
-    /// first on its way. A short turn that guesses by look-ahead opens it; then the two plain
-    /// orders take turns, with growing budgets, until one runs to its end; the first turns are
-    /// short, since a board one order proves at once can take the other thousands of steps.
+    /// first on its way. A short turn that guesses by look-ahead opens it, and settles most boards;
+    /// where it does not, the three orders race to the end (<see cref="ProofRace"/>). Without the
+    /// look-ahead (the generator's and the difficulty's proofs, whose step budgets and counts were
+    /// set for it) the two plain orders take turns instead, with growing budgets, until one runs to
+    /// its end; the first turns are short, since a board one order proves at once can take the
+    /// other thousands of steps.
     /// </summary>
-    private static Verdict Prove(DeductionSearch search, int wanted, bool lookAhead, TimeSpan limit, Stopwatch clock)
+    private static Verdict Prove(Map map, DeductionSearch search, int wanted, bool lookAhead, long maxSteps, TimeSpan limit, Stopwatch clock)
     {
         var all = new List<MapHint>();
         if (lookAhead)
         {
             all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, LookAheadStepsPerPosition * search.Positions, lookAhead: true).ToList();
             if (!search.OutOfSteps) return Ended(all);
+            var race = ProofRace.Run(map, wanted, limit - clock.Elapsed, maxSteps - search.Steps, SearchStackBytes);
+            return new Verdict(race.Outcome, race.Found, race);
         }
         for (long budget = ProofStepsPerPosition * search.Positions; !search.TimedOut; budget *= 2)
         {
