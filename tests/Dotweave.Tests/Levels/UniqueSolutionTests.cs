@@ -93,6 +93,11 @@ public sealed class UniqueSolutionTests
         { "the same mirrored", Stretches(true), 2 },
         { "two colours that must both pass one gap", Gap((4, 2, DotMode.Single, 2, 0)), 0 },
         { "a gap one colour must pass, the other free to stay", Gap((0, 1, DotMode.Single, 2, 0)), -1 },
+        // A path's nodes alternate between the two shades of a chess board, so the shades of the
+        // nodes in play decide where the paths may end.
+        { "a 3x3 square started beside a corner: one shade short", Board(MapMode.Square, 3, 3, (1, 0, DotMode.Start, 1, 0)), 0 },
+        { "two colours round two holes of one shade: every end would need the same shade", Board(MapMode.Square, 4, 4, (0, 0, DotMode.Hide, 0, 0), (3, 3, DotMode.Hide, 0, 0), (1, 0, DotMode.Start, 1, 0), (2, 0, DotMode.Start, 2, 0)), 0 },
+        { "two holes of the two shades: the shades add up and the path has more than one way", Board(MapMode.Square, 4, 4, (0, 0, DotMode.Hide, 0, 0), (3, 0, DotMode.Hide, 0, 0), (1, 0, DotMode.Start, 1, 0)), 2 },
         { "the kinds fixture", AllKinds().map!, -1 },
     };
 
