@@ -619,28 +619,11 @@ public sealed partial class DeductionSearch
         _floodRound++;
         _mustCount = 0;
         ForgetTouchedFloods();
-        // What every colour's flood reads, gathered once: for each node, the open links to nodes a
-        // path may still enter, the colours each admits, where entering it puts the path's open
-        // end and whether the path can go on from there.
-        int count = 0;
         Array.Clear(_ownEnds);
         for (int x = 0; x < _vertices; x++)
-        {
-            _adjacentFrom[x] = count;
-            if (Yes(x) >= _cap[x] && !_isStart[x]) continue;
-            if (Low(x) == High(x) && !SegmentHasStart(x)) _ownEnds[Low(x)]++;
-            foreach (int e in _incident[x])
-            {
-                if (Edge(e) != Open) continue;
-                int y = OtherEnd(e, x);
-                if (Yes(y) >= _cap[y] || SegmentHasStart(y)) continue;
-                int z = Other(y);
-                _adjacent[count++] = new FloodStep(y, z, Low(y), High(y), z == y || OpenCount(z) > 0);
-            }
-        }
-        _adjacentFrom[_vertices] = count;
-        if (!_mustPass) FindFreeParts();
+            if (Yes(x) < _cap[x] && Low(x) == High(x) && !SegmentHasStart(x)) _ownEnds[Low(x)]++;
 
+        bool gathered = false;
         for (int c = 1; c <= _colours; c++)
         {
             int s = _startOf[c];
@@ -657,6 +640,9 @@ public sealed partial class DeductionSearch
                 if (_floods.Ends(c) < _ownEnds[c]) return MissedStretch(c);
                 continue;
             }
+            // A round whose floods all hold needs none of what they read.
+            if (!gathered) GatherFloodSteps();
+            gathered = true;
             _floods.Begin(c, _trailLength, unended: Far(c) < 0);
             _floods.Stood(c, s); // where the path's open end is follows from its start's links
             if (!(_mustPass ? FloodGraph(c, head) : FloodByParts(c, head))) return false;
@@ -697,6 +683,31 @@ public sealed partial class DeductionSearch
         }
         _mustCount = 0;
         return true;
+    }
+
+    /// <summary>
+    /// What every colour's flood reads, gathered once a round: for each node, the open links to
+    /// nodes a path may still enter, the colours each admits, where entering it puts the path's
+    /// open end and whether the path can go on from there; and the free parts.
+    /// </summary>
+    private void GatherFloodSteps()
+    {
+        int count = 0;
+        for (int x = 0; x < _vertices; x++)
+        {
+            _adjacentFrom[x] = count;
+            if (Yes(x) >= _cap[x] && !_isStart[x]) continue;
+            foreach (int e in _incident[x])
+            {
+                if (Edge(e) != Open) continue;
+                int y = OtherEnd(e, x);
+                if (Yes(y) >= _cap[y] || SegmentHasStart(y)) continue;
+                int z = Other(y);
+                _adjacent[count++] = new FloodStep(y, z, Low(y), High(y), z == y || OpenCount(z) > 0);
+            }
+        }
+        _adjacentFrom[_vertices] = count;
+        if (!_mustPass) FindFreeParts();
     }
 
     /// <summary>The stretch ending at v (both its ends) is colour c's.</summary>

@@ -38,11 +38,8 @@ namespace Dotweave.Levels.Solving;
 internal sealed class FloodMemory
 {
     private readonly int _colours, _words;
-    private readonly int[] _madeAt;            // per colour: trail position the flood was made at, -1 for none
+    private readonly Found[] _found;         // per colour
     private readonly ulong[] _reach, _stood; // per colour, a bit per node: the flood reached it / stood on it
-    private readonly bool[] _unended;
-    private readonly int[] _ends, _graph;
-    private readonly bool[] _dominated;
     private readonly ulong[] _touched, _touchedLastLinks; // a bit per node
     private readonly ulong[] _touchedColours;
     private long[] _touchedLinkEnds = new long[64]; // the two ends of each link decided, a pair a link
@@ -56,10 +53,21 @@ internal sealed class FloodMemory
     // made, up to where it held, and what it found.
     private const int KeptPerColour = 16;
     private readonly int[] _keptBottom, _keptCount; // per colour: the ring's oldest slot, how many are kept
-    private readonly int[] _keptMadeAt, _keptHeldTo, _keptEnds, _keptGraph; // per slot
-    private readonly bool[] _keptUnended, _keptDominated;
+    private readonly Found[] _kept;     // per slot
+    private readonly int[] _keptHeldTo; // per slot
     private readonly ulong[] _keptReach, _keptStood; // per slot, a bit per node
     private int _keptHeldMost = -1; // no kept flood held beyond this position
+
+    /// <summary>
+    /// What a flood found besides the nodes: the trail position it was made at (-1 for no flood),
+    /// whether its colour had no far end then, the own stretch ends it met, its graph mark and
+    /// whether its graph had places to pass looked for.
+    /// </summary>
+    private struct Found
+    {
+        public int MadeAt, Ends, Graph;
+        public bool Unended, Dominated;
+    }
 
     /// <summary>Changes on the trail before this position have been looked at.</summary>
     public int CheckedTo { get; private set; }
@@ -68,14 +76,10 @@ internal sealed class FloodMemory
     {
         _colours = colours;
         _words = (vertices + 63) / 64;
-        _madeAt = new int[colours + 1];
-        Array.Fill(_madeAt, -1);
+        _found = new Found[colours + 1];
+        for (int c = 0; c <= colours; c++) _found[c].MadeAt = -1;
         _reach = new ulong[(colours + 1) * _words];
         _stood = new ulong[(colours + 1) * _words];
-        _unended = new bool[colours + 1];
-        _ends = new int[colours + 1];
-        _graph = new int[colours + 1];
-        _dominated = new bool[colours + 1];
         _touched = new ulong[_words];
         _touchedLastLinks = new ulong[_words];
         _touchedColours = new ulong[(colours + 64) / 64];
@@ -86,26 +90,22 @@ internal sealed class FloodMemory
         _keptBottom = new int[colours + 1];
         _keptCount = new int[colours + 1];
         int slots = (colours + 1) * KeptPerColour;
-        _keptMadeAt = new int[slots];
+        _kept = new Found[slots];
         _keptHeldTo = new int[slots];
-        _keptEnds = new int[slots];
-        _keptGraph = new int[slots];
-        _keptUnended = new bool[slots];
-        _keptDominated = new bool[slots];
         _keptReach = new ulong[slots * _words];
         _keptStood = new ulong[slots * _words];
     }
 
     /// <summary>Whether colour c's last flood still holds.</summary>
-    public bool Holds(int c) => _madeAt[c] >= 0;
+    public bool Holds(int c) => _found[c].MadeAt >= 0;
 
     /// <summary>Own stretch ends the flood met.</summary>
-    public int Ends(int c) => _ends[c];
+    public int Ends(int c) => _found[c].Ends;
 
     /// <summary>The flood's graph mark, and whether its graph had places to pass looked for.</summary>
-    public int Graph(int c) => _graph[c];
+    public int Graph(int c) => _found[c].Graph;
 
-    public bool Dominated(int c) => _dominated[c];
+    public bool Dominated(int c) => _found[c].Dominated;
 
     /// <summary>Whether colour c's flood reached node v.</summary>
     public bool Reaches(int c, int v) => (_reach[c * _words + (v >> 6)] & (1UL << v)) != 0;
@@ -113,7 +113,7 @@ internal sealed class FloodMemory
     /// <summary>Drops colour c's flood.</summary>
     public void Forget(int c)
     {
-        _madeAt[c] = -1;
+        _found[c].MadeAt = -1;
         int at = c * _words;
         Array.Clear(_reach, at, _words);
         Array.Clear(_stood, at, _words);
@@ -123,9 +123,9 @@ internal sealed class FloodMemory
     public void Begin(int c, int trailAt, bool unended)
     {
         Forget(c);
-        _madeAt[c] = trailAt;
+        _found[c].MadeAt = trailAt;
         if (trailAt > _latest) _latest = trailAt;
-        _unended[c] = unended;
+        _found[c].Unended = unended;
     }
 
     /// <summary>The flood stood on node v: its state and its links matter.</summary>
@@ -147,9 +147,9 @@ internal sealed class FloodMemory
 
     public void End(int c, int ends, int graph, bool dominated)
     {
-        _ends[c] = ends;
-        _graph[c] = graph;
-        _dominated[c] = dominated;
+        _found[c].Ends = ends;
+        _found[c].Graph = graph;
+        _found[c].Dominated = dominated;
     }
 
     /// <summary>Node v's state changed: the floods that read it no longer hold.</summary>
@@ -207,14 +207,14 @@ internal sealed class FloodMemory
         _touchedSome = false;
         for (int c = 1; c <= _colours; c++)
         {
-            if (_madeAt[c] < 0) continue;
+            if (_found[c].MadeAt < 0) continue;
             bool touched = (_touchedColours[c >> 6] & (1UL << c)) != 0;
             int at = c * _words;
             for (int k = 0; k < _words && !touched; k++)
                 touched = (((_reach[at + k] | _stood[at + k]) & _touched[k]) | (_stood[at + k] & _touchedLastLinks[k])) != 0;
             if (!touched && !TouchedByLinks(c)) continue;
             // Changes before the flood was made never touch it: it held where it was made at least.
-            KeepAside(c, Math.Max(_madeAt[c], firstTouch));
+            KeepAside(c, Math.Max(_found[c].MadeAt, firstTouch));
             Forget(c);
         }
         Array.Clear(_touched);
@@ -234,10 +234,10 @@ internal sealed class FloodMemory
         int latest = -1, heldMost = -1;
         for (int c = 1; c <= _colours; c++)
         {
-            if (_madeAt[c] > mark) Forget(c);
+            if (_found[c].MadeAt > mark) Forget(c);
             // A colour's floods kept aside all held before its present one was made.
-            if (_madeAt[c] < 0 && _keptCount[c] > 0) BringBack(c, mark);
-            if (_madeAt[c] > latest) latest = _madeAt[c];
+            if (_found[c].MadeAt < 0 && _keptCount[c] > 0) BringBack(c, mark);
+            if (_found[c].MadeAt > latest) latest = _found[c].MadeAt;
             if (_keptCount[c] > 0) heldMost = Math.Max(heldMost, _keptHeldTo[KeptSlot(c, _keptCount[c] - 1)]);
         }
         _latest = latest;
@@ -255,12 +255,8 @@ internal sealed class FloodMemory
             _keptCount[c]--;
         }
         int slot = KeptSlot(c, _keptCount[c]++);
-        _keptMadeAt[slot] = _madeAt[c];
+        _kept[slot] = _found[c];
         _keptHeldTo[slot] = heldTo;
-        _keptEnds[slot] = _ends[c];
-        _keptGraph[slot] = _graph[c];
-        _keptUnended[slot] = _unended[c];
-        _keptDominated[slot] = _dominated[c];
         Array.Copy(_reach, c * _words, _keptReach, slot * _words, _words);
         Array.Copy(_stood, c * _words, _keptStood, slot * _words, _words);
         if (heldTo > _keptHeldMost) _keptHeldMost = heldTo;
@@ -269,16 +265,12 @@ internal sealed class FloodMemory
     /// <summary>Drops colour c's kept floods made after <paramref name="mark"/>, and brings back the one that held at it, if any.</summary>
     private void BringBack(int c, int mark)
     {
-        while (_keptCount[c] > 0 && _keptMadeAt[KeptSlot(c, _keptCount[c] - 1)] > mark) _keptCount[c]--;
+        while (_keptCount[c] > 0 && _kept[KeptSlot(c, _keptCount[c] - 1)].MadeAt > mark) _keptCount[c]--;
         if (_keptCount[c] == 0) return;
         int slot = KeptSlot(c, _keptCount[c] - 1);
         if (_keptHeldTo[slot] < mark) return;
         _keptCount[c]--;
-        _madeAt[c] = _keptMadeAt[slot];
-        _ends[c] = _keptEnds[slot];
-        _graph[c] = _keptGraph[slot];
-        _unended[c] = _keptUnended[slot];
-        _dominated[c] = _keptDominated[slot];
+        _found[c] = _kept[slot];
         Array.Copy(_keptReach, slot * _words, _reach, c * _words, _words);
         Array.Copy(_keptStood, slot * _words, _stood, c * _words, _words);
     }
@@ -297,7 +289,7 @@ internal sealed class FloodMemory
                 ulong b = _reach[at];
                 twos |= ones & b;
                 ones |= b;
-                if (_unended[c]) unended |= b;
+                if (_found[c].Unended) unended |= b;
             }
             _any[k] = ones;
             _single[k] = ones & ~twos;
