@@ -219,6 +219,27 @@ public sealed class UniqueSolutionTests
         Assert.Equal((best.Deductions, best.Branches), (first.Deductions, first.Branches));
     }
 
+    [Fact]
+    public void The_floods_the_search_keeps_and_brings_back_after_undoing_are_the_floods_made_again()
+    {
+        // Boards of long paths, where most floods are kept, forgotten and brought back: places to
+        // pass looked for (the 10x10s), free parts taken whole (few colours on a 36x20), a crossing
+        // and a teleport; each branching order and the look-ahead, for a few hundred steps.
+        foreach (var (file, index) in new[] { ("long-10x10.json", 1), ("hexa-long-10x10.json", 1), ("long-36x20.json", 0), ("crossing-8x8.json", 0), ("teleport-8x8.json", 0) })
+        {
+            var level = LevelFile.Read(Path.Combine(AppContext.BaseDirectory, "benchlevels", file))[index];
+            var board = new Map { levelMode = level.map!.levelMode, size = level.map.size, dots = level.map.dots };
+            foreach (var (pathsFirst, lookAhead) in new[] { (false, false), (true, false), (false, true) })
+            {
+                var checking = new DeductionSearch(board) { CheckFloods = true, StepCap = 300 };
+                checking.Search(2, TimeSpan.FromSeconds(60), pathsFirst, long.MaxValue, lookAhead);
+                var plain = new DeductionSearch(board) { StepCap = 300 };
+                plain.Search(2, TimeSpan.FromSeconds(60), pathsFirst, long.MaxValue, lookAhead);
+                Assert.Equal((plain.Steps, plain.Deductions, plain.Branches), (checking.Steps, checking.Deductions, checking.Branches));
+            }
+        }
+    }
+
     private static string HintText(MapHint hint) => string.Join(";", hint.hintColors.Select(c => c.colorIndex + ":" + string.Join(" ", c.dots.Select(d => $"{d.x},{d.y}"))));
 
     [Fact]

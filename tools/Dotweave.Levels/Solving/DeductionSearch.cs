@@ -340,6 +340,12 @@ public sealed partial class DeductionSearch
 
     public bool TimedOut => _timedOut;
 
+    /// <summary>
+    /// Makes again every flood the memory holds before it is used, and throws when one finds
+    /// something else: the memory's rules checked against the floods themselves. Slow; for tests.
+    /// </summary>
+    public bool CheckFloods { get; init; }
+
     /// <summary>Stops the search as if at its time limit.</summary>
     public CancellationToken Cancel { get; init; }
 
@@ -635,17 +641,20 @@ public sealed partial class DeductionSearch
             }
             // A flood nothing touched since finds what it found then; its places to pass were
             // taken, unless the mark says its graph still has to be looked at.
-            if (_floods.Holds(c) && !(_mustPass && _floods.Dominated(c) && _mem[_offGraph + c] != _floods.Graph(c)))
+            bool holds = _floods.Holds(c) && !(_mustPass && _floods.Dominated(c) && _mem[_offGraph + c] != _floods.Graph(c));
+            if (!gathered && (!holds || CheckFloods))
             {
+                // A round whose floods all hold needs none of what they read.
+                GatherFloodSteps();
+                gathered = true;
+            }
+            if (holds)
+            {
+                if (CheckFloods) CheckHeldFlood(c, s, head);
                 if (_floods.Ends(c) < _ownEnds[c]) return MissedStretch(c);
                 continue;
             }
-            // A round whose floods all hold needs none of what they read.
-            if (!gathered) GatherFloodSteps();
-            gathered = true;
-            _floods.Begin(c, _trailLength, unended: Far(c) < 0);
-            _floods.Stood(c, s); // where the path's open end is follows from its start's links
-            if (!(_mustPass ? FloodGraph(c, head) : FloodByParts(c, head))) return false;
+            if (!Flood(c, s, head)) return false;
         }
         _floods.Sum();
         for (int v = 0; v < _vertices; v++)
@@ -683,6 +692,29 @@ public sealed partial class DeductionSearch
         }
         _mustCount = 0;
         return true;
+    }
+
+    /// <summary>Floods colour c from its path's open end <paramref name="head"/>; false when the board fails.</summary>
+    private bool Flood(int c, int s, int head)
+    {
+        _floods.Begin(c, _trailLength, unended: Far(c) < 0);
+        _floods.Stood(c, s); // where the path's open end is follows from its start's links
+        return _mustPass ? FloodGraph(c, head) : FloodByParts(c, head);
+    }
+
+    /// <summary>
+    /// Makes colour c's held flood again and throws when it finds anything else than the one the
+    /// memory holds (<see cref="CheckFloods"/>); the search goes on as it would have.
+    /// </summary>
+    private void CheckHeldFlood(int c, int s, int head)
+    {
+        var weights = (int[])_weight.Clone();
+        int trail = _trailLength;
+        _floods.PutBy(c);
+        Flood(c, s, head);
+        bool same = _floods.SameAsPutBy(c) && _trailLength == trail;
+        Array.Copy(weights, _weight, weights.Length);
+        if (!same) throw new InvalidOperationException($"step {Steps}: the memory holds a flood of colour {c} that, made again, finds something else");
     }
 
     /// <summary>

@@ -58,6 +58,10 @@ internal sealed class FloodMemory
     private readonly ulong[] _keptReach, _keptStood; // per slot, a bit per node
     private int _keptHeldMost = -1; // no kept flood held beyond this position
 
+    // A flood put by while it is made again, to check the rules above against the floods.
+    private Found _putBy;
+    private readonly ulong[] _putByReach, _putByStood;
+
     /// <summary>
     /// What a flood found besides the nodes: the trail position it was made at (-1 for no flood),
     /// whether its colour had no far end then, the own stretch ends it met, its graph mark and
@@ -87,6 +91,8 @@ internal sealed class FloodMemory
         _single = new ulong[_words];
         _unendedAny = new ulong[_words];
         _onlyColour = new int[vertices];
+        _putByReach = new ulong[_words];
+        _putByStood = new ulong[_words];
         _keptBottom = new int[colours + 1];
         _keptCount = new int[colours + 1];
         int slots = (colours + 1) * KeptPerColour;
@@ -117,6 +123,26 @@ internal sealed class FloodMemory
         int at = c * _words;
         Array.Clear(_reach, at, _words);
         Array.Clear(_stood, at, _words);
+    }
+
+    /// <summary>Puts colour c's flood by, so that it can be made again and compared (<see cref="SameAsPutBy"/>).</summary>
+    public void PutBy(int c)
+    {
+        _putBy = _found[c];
+        Array.Copy(_reach, c * _words, _putByReach, 0, _words);
+        Array.Copy(_stood, c * _words, _putByStood, 0, _words);
+    }
+
+    /// <summary>Whether colour c's flood, made again, found what the one put by did; the one put by is back either way.</summary>
+    public bool SameAsPutBy(int c)
+    {
+        var made = _found[c];
+        bool same = made.Ends == _putBy.Ends && made.Graph == _putBy.Graph && made.Dominated == _putBy.Dominated && made.Unended == _putBy.Unended
+            && _reach.AsSpan(c * _words, _words).SequenceEqual(_putByReach) && _stood.AsSpan(c * _words, _words).SequenceEqual(_putByStood);
+        _found[c] = _putBy;
+        Array.Copy(_putByReach, 0, _reach, c * _words, _words);
+        Array.Copy(_putByStood, 0, _stood, c * _words, _words);
+        return same;
     }
 
     /// <summary>Starts a new flood of colour c at trail position <paramref name="trailAt"/>, forgetting the last.</summary>
