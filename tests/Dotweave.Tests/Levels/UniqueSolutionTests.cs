@@ -114,7 +114,7 @@ public sealed class UniqueSolutionTests
         Assert.Equal(brute switch { 0 => LevelSolver.None, 1 => LevelSolver.Unique, _ => LevelSolver.NotUnique }, result.Outcome);
         foreach (var hint in new[] { result.Hint, result.Second }.OfType<MapHint>())
             Assert.Empty(LevelValidator.ValidateSolution(new Map { levelMode = map.levelMode, size = map.size, dots = map.dots, hint = hint }, 0));
-        // The proof's look-ahead turn gives up on these after a few steps; run to its end, it counts the same.
+        // The proof reports the order that finished first in steps; the look-ahead, run to its end, counts the same.
         Assert.Equal(Math.Min(brute, 2), LookAheadCount(nodesOnly));
     }
 
@@ -195,15 +195,14 @@ public sealed class UniqueSolutionTests
     }
 
     [Fact]
-    public void A_proof_the_opening_turn_leaves_open_is_the_one_of_the_order_that_needs_the_fewest_steps()
+    public void A_proof_is_the_one_of_the_branching_order_that_needs_the_fewest_steps()
     {
-        // A 10x10 board of long paths: the look-ahead turn runs out, and the three orders race.
+        // A 10x10 board of long paths, where the three orders alone take 337 to 22,535 steps.
         var level = LevelFile.Read(Path.Combine(AppContext.BaseDirectory, "benchlevels", "long-10x10.json"))[1];
         var board = new Map { levelMode = level.map!.levelMode, size = level.map.size, dots = level.map.dots };
         var first = LevelSolver.SolveUnique(board, TimeSpan.FromSeconds(60));
         var again = LevelSolver.SolveUnique(board, TimeSpan.FromSeconds(60));
         Assert.Equal(LevelSolver.Unique, first.Outcome);
-        Assert.True(first.Nodes > 2 * 100, $"{first.Nodes} steps: the opening turn settled it, so the race did not run");
         Assert.Equal((first.Nodes, first.Deductions, first.Branches), (again.Nodes, again.Deductions, again.Branches));
         Assert.Equal(HintText(first.Hint!), HintText(again.Hint!));
 
@@ -216,7 +215,7 @@ public sealed class UniqueSolutionTests
         }).Where(s => !s.TimedOut).ToList();
         Assert.NotEmpty(alone);
         var best = alone.MinBy(s => s.Steps)!;
-        Assert.Equal((best.Deductions, best.Branches), (first.Deductions, first.Branches));
+        Assert.Equal((best.Steps, best.Deductions, best.Branches), (first.Nodes, first.Deductions, first.Branches));
     }
 
     [Fact]

@@ -6,8 +6,8 @@ namespace Dotweave.Levels.Solving;
 /// <summary>
 /// The level tool's solver: finds a solution from the nodes alone, or proves there is none, or
 /// (<see cref="SolveUnique"/>) proves the one it found is the only one. The search is
-/// <see cref="DeductionSearch"/>, in turns with growing step budgets (a proof the opening turn
-/// leaves open is a race of its branching orders, <see cref="ProofRace"/>). On boards of plain nodes it
+/// <see cref="DeductionSearch"/>, in turns with growing step budgets (a proof is a race of its
+/// branching orders, <see cref="ProofRace"/>). On boards of plain nodes it
 /// has the reshaping race (<see cref="RegionRace"/>) beside it, which finds solutions on large open
 /// boards long before a search would. The answer never depends on which of them finishes first:
 /// each turn of the search and each block of the race is bounded by steps, and they are taken in a
@@ -35,14 +35,6 @@ public static class LevelSolver
     private const long ProofStepsPerPosition = 20;
 
     /// <summary>
-    /// Steps per position of the proof's opening turn, which chooses every guess by look-ahead.
-    /// Where it settles a board, it takes 3 to 90 times fewer steps than the plain order (most
-    /// of the boards of a few long paths: a 25x25 board in 537 steps against 9,025); where it does
-    /// not, the turn is all the proof loses, since it leaves the board as it found it.
-    /// </summary>
-    private const long LookAheadStepsPerPosition = 2;
-
-    /// <summary>
     /// Turns (of 2,000 steps per branching order) the search has alone on a small board of plain
     /// nodes; one that needs more is taken for an open one with many solutions, and the race joins
     /// in (a 12x12 board with free path ends: about 0.2 s instead of several seconds of search). On
@@ -67,7 +59,7 @@ public static class LevelSolver
     /// the same board gets the same answer on every run.
     /// </summary>
     /// <param name="maxSteps">Give up after this many search steps as well as at the time limit.</param>
-    /// <param name="lookAhead">Open the proof with a turn that guesses by look-ahead (see <see cref="Prove"/>).</param>
+    /// <param name="lookAhead">Race the three branching orders, the look-ahead among them (<see cref="ProofRace"/>); without it the two plain orders take turns (<see cref="Prove"/>).</param>
     public static SolveResult SolveUnique(Map map, TimeSpan? timeLimit = null, long maxSteps = long.MaxValue, bool lookAhead = true) => Run(map, 2, timeLimit, maxSteps, 0, lookAhead);
 
     /// <summary>What a stretch of work, or the whole run, came to: the outcome and the solutions found (and, from a race of proofs, its winner's counts).</summary>
@@ -78,20 +70,23 @@ public static class LevelSolver
         var limit = timeLimit ?? TimeSpan.FromSeconds(30);
         var clock = Stopwatch.StartNew();
         using var stop = new CancellationTokenSource();
-        var search = new DeductionSearch(map) { StepCap = maxSteps, Cancel = stop.Token };
+        bool race = wanted > 1 && lookAhead;
+        var search = new DeductionSearch(map) { StepCap = maxSteps, Cancel = stop.Token, Bound = race ? new StepBound() : null };
         bool large = map.size.x * map.size.y > InlineNodes;
         bool raced = wanted == 1 && FrontierSearch.Handles(map);
         Verdict verdict;
         if (raced && large) verdict = Schedule(map, search, 0, large, threads, limit, clock, stop);
         else
         {
-            verdict = OnSearchThread(large, () => wanted > 1 ? Prove(map, search, wanted, lookAhead, maxSteps, limit, clock) : Find(search, raced ? TurnsBeforeRace : int.MaxValue, limit, clock));
+            verdict = OnSearchThread(large, () => race ? Race(map, search, wanted, maxSteps, large, limit, clock)
+                : wanted > 1 ? Prove(search, wanted, limit, clock)
+                : Find(search, raced ? TurnsBeforeRace : int.MaxValue, limit, clock));
             if (verdict.Outcome == Attempt.Failed) verdict = Schedule(map, search, TurnsBeforeRace, large, threads, limit, clock, stop);
         }
 
         var elapsed = clock.Elapsed;
         var found = verdict.Found;
-        long steps = search.Steps + (verdict.Race?.Steps ?? 0);
+        long steps = verdict.Race?.Steps ?? search.Steps;
         long deductions = verdict.Race?.Deductions ?? search.Deductions, branches = verdict.Race?.Branches ?? search.Branches;
         bool gaveUp = verdict.Outcome == Attempt.Stopped;
         if (found.Count == 0)
@@ -151,25 +146,23 @@ public static class LevelSolver
         return new Verdict(Attempt.Failed, []);
     }
 
+    /// <summary>The proof by the three orders at once (<see cref="ProofRace"/>).</summary>
+    private static Verdict Race(Map map, DeductionSearch search, int wanted, long maxSteps, bool large, TimeSpan limit, Stopwatch clock)
+    {
+        var race = ProofRace.Run(map, search, wanted, limit - clock.Elapsed, maxSteps, large ? SearchStackBytes : RaceStackBytes);
+        return new Verdict(race.Outcome, race.Found, race);
+    }
+
     /// <summary>
-    /// The proof: a search of the whole board, stopped only by a second solution; it meets the
-    /// first on its way. A short turn that guesses by look-ahead opens it, and settles most boards;
-    /// where it does not, the three orders race to the end (<see cref="ProofRace"/>). Without the
-    /// look-ahead (the generator's and the difficulty's proofs, whose step budgets and counts were
-    /// set for it) the two plain orders take turns instead, with growing budgets, until one runs to
-    /// its end; the first turns are short, since a board one order proves at once can take the
-    /// other thousands of steps.
+    /// The proof without the look-ahead (the generator's and the difficulty's proofs, whose step
+    /// budgets and counts were set for it): a search of the whole board, stopped only by a second
+    /// solution; it meets the first on its way. The two plain orders take turns, with growing
+    /// budgets, until one runs to its end; the first turns are short, since a board one order
+    /// proves at once can take the other thousands of steps.
     /// </summary>
-    private static Verdict Prove(Map map, DeductionSearch search, int wanted, bool lookAhead, long maxSteps, TimeSpan limit, Stopwatch clock)
+    private static Verdict Prove(DeductionSearch search, int wanted, TimeSpan limit, Stopwatch clock)
     {
         var all = new List<MapHint>();
-        if (lookAhead)
-        {
-            all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, LookAheadStepsPerPosition * search.Positions, lookAhead: true).ToList();
-            if (!search.OutOfSteps) return Ended(all);
-            var race = ProofRace.Run(map, wanted, limit - clock.Elapsed, maxSteps - search.Steps, SearchStackBytes);
-            return new Verdict(race.Outcome, race.Found, race);
-        }
         for (long budget = ProofStepsPerPosition * search.Positions; !search.TimedOut; budget *= 2)
         {
             all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: false, budget).ToList();
