@@ -74,9 +74,9 @@ public sealed class UniqueLevels
             for (int change = 0; change <= MaxChanges; change++)
             {
                 var board = new Map { levelMode = map.levelMode, size = map.size, dots = map.dots };
-                // The generator's proofs keep to the plain order (so do the pin trials below): its
-                // step budgets were set for it, a look-ahead turn would take two steps a position
-                // out of every try, and the same seed goes on making the same files.
+                // The generator's proofs keep to the plain orders taking turns (so do the pin trials
+                // below): its step budgets were set for them, the race of orders would settle other
+                // boards within them, and so the same seed goes on making the same files.
                 var result = LevelSolver.SolveUnique(board, Backstop, _solverSteps, lookAhead: false);
                 if (result.Outcome == LevelSolver.Unique)
                 {
