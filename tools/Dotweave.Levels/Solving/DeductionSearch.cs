@@ -311,24 +311,7 @@ public sealed partial class DeductionSearch
         _timedOut = false;
         _clock.Restart();
         _settledFrom = -1;
-        int[]? weights = lookAhead ? (int[])_weight.Clone() : null;
-        int start = _trailLength;
-        long deductions = Deductions, branches = Branches;
         if (!_impossibleFromStart && _colours > 0) Descend();
-        if (weights != null && OutOfSteps)
-        {
-            // A look-ahead turn that ran out leaves the board and the failure weights as it found
-            // them, so the plain turns after it search as they would have without it: its trials
-            // fail far more often than guesses, and what it decided at the root changes the plain
-            // order's path through the board, both for the worse as often as not. What it deduced
-            // and guessed is not counted either (its steps are): the counts measure the work of the
-            // proof, and a level's difficulty is read from them.
-            ClearQueue();
-            Undo(start);
-            Array.Copy(weights, _weight, weights.Length);
-            Deductions = deductions;
-            Branches = branches;
-        }
         return _found;
     }
 
@@ -1084,7 +1067,6 @@ public sealed partial class DeductionSearch
     private readonly int[] _parent, _semi, _label, _ancestor, _idom, _domDepth, _path;
     private readonly int[] _ownEnds, _ownSeen, _claimMark, _claimColour;
     private int _mustCount, _mustMark;
-
 
     /// <summary>
     /// A stretch of colour c its flood missed can be joined by no path: fails now rather than after

@@ -108,9 +108,10 @@ internal sealed class FloodMemory
     /// <summary>Own stretch ends the flood met.</summary>
     public int Ends(int c) => _found[c].Ends;
 
-    /// <summary>The flood's graph mark, and whether its graph had places to pass looked for.</summary>
+    /// <summary>The flood's graph mark.</summary>
     public int Graph(int c) => _found[c].Graph;
 
+    /// <summary>Whether the flood's graph had places to pass looked for.</summary>
     public bool Dominated(int c) => _found[c].Dominated;
 
     /// <summary>Whether colour c's flood reached node v.</summary>
