@@ -170,9 +170,7 @@ public static class LevelSolver
             all = search.Search(wanted, limit - clock.Elapsed, pathsFirst: true, budget).ToList();
             if (!search.OutOfSteps) break;
         }
-        return Ended(all);
-
-        Verdict Ended(List<MapHint> found) => new(search.TimedOut ? Attempt.Stopped : found.Count > 0 ? Attempt.Solved : Attempt.NoSolution, found);
+        return new Verdict(search.TimedOut ? Attempt.Stopped : all.Count > 0 ? Attempt.Solved : Attempt.NoSolution, all);
     }
 
     /// <summary>
