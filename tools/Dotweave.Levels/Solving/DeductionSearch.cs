@@ -56,9 +56,14 @@ public sealed partial class DeductionSearch
     private int _queueHead, _queueCount;
     private readonly bool[] _queued;
 
-    // Scratch for the floods.
-    private readonly int[] _adjacentFrom;
+    // What the floods read: each node's steps (<see cref="GatherFloodSteps"/>), in a slot of its
+    // own from _adjacentFrom[x] up to _adjacentTo[x], so that a node's steps can be gathered again
+    // alone.
+    private readonly int[] _adjacentFrom, _adjacentTo;
     private readonly FloodStep[] _adjacent;
+    private readonly ChangedNodes _gatherChanges;
+    private readonly int[] _gatheredIn;
+    private int _gatherRound;
 
     /// <summary>A step a flood may take from a node: onto <see cref="Entry"/>, an end of a stretch admitting colours <see cref="Low"/> to <see cref="High"/>, which puts the path's open end at the stretch's other end, <see cref="Place"/>; <see cref="GoesOn"/> when the path can leave it again.</summary>
     private readonly record struct FloodStep(int Entry, int Place, int Low, int High, bool GoesOn);
@@ -248,7 +253,13 @@ public sealed partial class DeductionSearch
         _seen = new int[_vertices];
         _floods = new FloodMemory(_colours, _vertices);
         _adjacentFrom = new int[_vertices + 1];
-        _adjacent = new FloodStep[_incident.Sum(i => i.Length)];
+        for (int v = 0; v < _vertices; v++) _adjacentFrom[v + 1] = _adjacentFrom[v] + _incident[v].Length;
+        _adjacentTo = new int[_vertices];
+        _adjacent = new FloodStep[_adjacentFrom[_vertices]];
+        _gatherChanges = new ChangedNodes(_vertices);
+        _gatheredIn = new int[_vertices];
+        _roundChanges = new ChangedNodes(_vertices);
+        _ownEndColour = new int[_vertices];
         _partOf = new int[_vertices];
         _partFrom = new int[_vertices + 1];
         _partQueue = new int[_vertices];
@@ -361,12 +372,35 @@ public sealed partial class DeductionSearch
     private void Undo(int mark)
     {
         _floods.UndoTo(mark);
+        if (mark < _gatherChanges.From) MoveChanges(_gatherChanges, mark);
+        if (mark < _roundChanges.From) MoveChanges(_roundChanges, mark);
         for (int i = _trailLength - 1; i >= mark; i--)
         {
             long t = _trail[i];
             _mem[(int)(t >> 32)] = (int)(uint)t;
         }
         _trailLength = mark;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="changed"/> to trail position <paramref name="position"/>, marking the
+    /// nodes whose state the trail entries between the two positions changed: made since, when the
+    /// search went on, or about to be undone, when it goes back below the set's position.
+    /// </summary>
+    private void MoveChanges(ChangedNodes changed, int position)
+    {
+        int from = Math.Min(changed.From, position), to = Math.Max(changed.From, position);
+        for (int i = from; i < to; i++)
+        {
+            int address = (int)(_trail[i] >> 32);
+            if (address < _edges)
+            {
+                changed.Mark(_edgeA[address]);
+                changed.Mark(_edgeB[address]);
+            }
+            else if (address < _offFar) changed.Mark((address - _edges) % _vertices);
+        }
+        changed.From = position;
     }
 
     private void Enqueue(int v)
@@ -608,9 +642,7 @@ public sealed partial class DeductionSearch
         _floodRound++;
         _mustCount = 0;
         ForgetTouchedFloods();
-        Array.Clear(_ownEnds);
-        for (int x = 0; x < _vertices; x++)
-            if (Yes(x) < _cap[x] && Low(x) == High(x) && !SegmentHasStart(x)) _ownEnds[Low(x)]++;
+        CountOwnEnds();
 
         bool gathered = false;
         for (int c = 1; c <= _colours; c++)
@@ -640,26 +672,7 @@ public sealed partial class DeductionSearch
             if (!Flood(c, s, head)) return false;
         }
         _floods.Sum();
-        for (int v = 0; v < _vertices; v++)
-        {
-            if (Yes(v) >= _cap[v] || _isStart[v] || SegmentHasStart(v)) continue;
-            if (_floods.ReachedByNone(v))
-            {
-                _weight[v]++;
-                return false;
-            }
-            if (OpenCount(v) == 0) continue;
-            // Reached by one colour only: the node is that colour's.
-            int only = _floods.OnlyColour(v);
-            if (only != 0 && Low(v) != High(v)) TakeColour(v, only);
-            // Every colour that could reach it ends elsewhere: the node is passed, not ended on.
-            if (_floods.ReachedByNoUnended(v) && _mem[_offPassed + v] == 0)
-            {
-                Deductions++;
-                Set(_offPassed + v, 1);
-                Enqueue(v);
-            }
-        }
+        if (!TakeWhatTheFloodsLeave()) return false;
         // Places a colour cannot get past on its way to a stretch of its own are that colour's;
         // two colours that must both pass one place cannot both have it.
         for (int i = 0; i < _mustCount; i++)
@@ -675,6 +688,110 @@ public sealed partial class DeductionSearch
         }
         _mustCount = 0;
         return true;
+    }
+
+    /// <summary>
+    /// Keeps each colour's count of its own stretch ends (free ends of stretches of that colour
+    /// alone and without their start) up to date with the nodes changed since the last round.
+    /// </summary>
+    private void CountOwnEnds()
+    {
+        MoveChanges(_roundChanges, _trailLength);
+        var words = _roundChanges.Words;
+        for (int k = 0; k < words.Length; k++)
+            for (ulong b = words[k]; b != 0; b &= b - 1)
+            {
+                int v = k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b);
+                int c = OwnEndColour(v), was = _ownEndColour[v];
+                if (c == was) continue;
+                if (was != 0) _ownEnds[was]--;
+                if (c != 0) _ownEnds[c]++;
+                _ownEndColour[v] = c;
+            }
+        if (CheckFloods)
+            for (int c = 1; c <= _colours; c++)
+            {
+                int count = 0;
+                for (int v = 0; v < _vertices; v++)
+                    if (OwnEndColour(v) == c) count++;
+                if (count != _ownEnds[c]) throw new InvalidOperationException($"step {Steps}: colour {c} has {count} stretch ends of its own, not the {_ownEnds[c]} counted");
+            }
+    }
+
+    /// <summary>The colour whose own stretch end v is: a free end of a stretch of that colour alone, without its start; 0 for none.</summary>
+    private int OwnEndColour(int v) => Yes(v) < _cap[v] && Low(v) == High(v) && !SegmentHasStart(v) ? Low(v) : 0;
+
+    /// <summary>
+    /// What the floods say of each node left to fill: it fails when no colour reaches it, takes
+    /// the colour that alone reaches it, and is passed, not ended on, when every colour that
+    /// reaches it ends elsewhere. False when a node fails.
+    ///
+    /// Once a node was looked at this way, looking again finds nothing more to do until its state
+    /// or what the floods found at it changes; so only the nodes changed since the last round
+    /// that looked at them all, and those whose floods' findings changed since, are looked at, in
+    /// the order of the nodes as a look at all of them would (the first node to fail is weighed).
+    /// </summary>
+    private bool TakeWhatTheFloodsLeave()
+    {
+        var words = _roundChanges.Words;
+        _floods.MarkChangedSinceLooked(words);
+        if (CheckFloods) CheckUnchangedNodesSettled();
+        for (int k = 0; k < words.Length; k++)
+            for (ulong b = words[k]; b != 0;)
+            {
+                int bit = System.Numerics.BitOperations.TrailingZeroCount(b);
+                int v = k * 64 + bit;
+                if (!TakeWhatTheFloodsLeave(v)) return false;
+                // A colour taken here changes the other end of the stretch too, which may be
+                // further on in this word.
+                b = bit == 63 ? 0 : words[k] & (~0UL << (bit + 1));
+            }
+        // What the board is now has been looked at, save for the look's own changes, which the
+        // next round counts own ends at (looking at them again finds nothing more to do). Undoing
+        // them gives back nodes whose look found something, so they are marked as undone.
+        _roundChanges.Clear();
+        MoveChanges(_roundChanges, _trailLength);
+        _floods.Looked();
+        return true;
+    }
+
+    /// <summary>What the floods say of node v (<see cref="TakeWhatTheFloodsLeave()"/>); false when it fails.</summary>
+    private bool TakeWhatTheFloodsLeave(int v)
+    {
+        if (Yes(v) >= _cap[v] || _isStart[v] || SegmentHasStart(v)) return true;
+        if (_floods.ReachedByNone(v))
+        {
+            _weight[v]++;
+            return false;
+        }
+        if (OpenCount(v) == 0) return true;
+        // Reached by one colour only: the node is that colour's.
+        int only = _floods.OnlyColour(v);
+        if (only != 0 && Low(v) != High(v))
+        {
+            TakeColour(v, only);
+            _roundChanges.Mark(Other(v));
+        }
+        // Every colour that could reach it ends elsewhere: the node is passed, not ended on.
+        if (_floods.ReachedByNoUnended(v) && _mem[_offPassed + v] == 0)
+        {
+            Deductions++;
+            Set(_offPassed + v, 1);
+            Enqueue(v);
+        }
+        return true;
+    }
+
+    /// <summary>Throws when a node left out of <see cref="TakeWhatTheFloodsLeave()"/> would have failed or changed (<see cref="CheckFloods"/>).</summary>
+    private void CheckUnchangedNodesSettled()
+    {
+        for (int v = 0; v < _vertices; v++)
+        {
+            if (_roundChanges.Has(v) || Yes(v) >= _cap[v] || _isStart[v] || SegmentHasStart(v)) continue;
+            bool acts = _floods.ReachedByNone(v) || (OpenCount(v) > 0
+                && ((_floods.OnlyColour(v) != 0 && Low(v) != High(v)) || (_floods.ReachedByNoUnended(v) && _mem[_offPassed + v] == 0)));
+            if (acts) throw new InvalidOperationException($"step {Steps}: node {v} was left out of the look at what the floods leave, but the look changes it: none {_floods.ReachedByNone(v)} open {OpenCount(v)} only {_floods.OnlyColour(v)} low {Low(v)} high {High(v)} noUnended {_floods.ReachedByNoUnended(v)} passed {_mem[_offPassed + v]} yes {Yes(v)} round {_floodRound}");
+        }
     }
 
     /// <summary>Floods colour c from its path's open end <paramref name="head"/>; false when the board fails.</summary>
@@ -701,28 +818,75 @@ public sealed partial class DeductionSearch
     }
 
     /// <summary>
-    /// What every colour's flood reads, gathered once a round: for each node, the open links to
-    /// nodes a path may still enter, the colours each admits, where entering it puts the path's
-    /// open end and whether the path can go on from there; and the free parts.
+    /// What every colour's flood reads, gathered in a round that makes a flood: for each node, the
+    /// open links to nodes a path may still enter, the colours each admits, where entering it puts
+    /// the path's open end and whether the path can go on from there; and the free parts.
+    ///
+    /// A node's steps read its own state, its links, its neighbours' state and how many links are
+    /// open at the far ends of their stretches; so only the nodes next to a node whose state
+    /// changed since the last gathering, or next to the other end of its stretch, are gathered
+    /// again. (The far end a step reads is its neighbour's other end, whose other end in turn is
+    /// that neighbour: the two ends of a stretch point at each other.)
     /// </summary>
     private void GatherFloodSteps()
     {
-        int count = 0;
+        MoveChanges(_gatherChanges, _trailLength);
+        _gatherRound++;
+        var words = _gatherChanges.Words;
+        for (int k = 0; k < words.Length; k++)
+            for (ulong b = words[k]; b != 0; b &= b - 1)
+            {
+                int v = k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b);
+                GatherAround(v);
+                int o = Other(v);
+                if (o != v) GatherAround(o);
+            }
+        _gatherChanges.Clear();
+        if (CheckFloods) CheckGathered();
+        if (!_mustPass) FindFreeParts();
+    }
+
+    /// <summary>Gathers again the steps of node v and of its neighbours.</summary>
+    private void GatherAround(int v)
+    {
+        GatherStepsOf(v);
+        foreach (int e in _incident[v]) GatherStepsOf(OtherEnd(e, v));
+    }
+
+    /// <summary>Gathers node x's steps into its slot, once a gathering.</summary>
+    private void GatherStepsOf(int x)
+    {
+        if (_gatheredIn[x] == _gatherRound) return;
+        _gatheredIn[x] = _gatherRound;
+        _adjacentTo[x] = StepsOf(x, _adjacent);
+    }
+
+    /// <summary>Writes node x's steps into its slot of <paramref name="into"/>; where they end.</summary>
+    private int StepsOf(int x, FloodStep[] into)
+    {
+        int count = _adjacentFrom[x];
+        if (Yes(x) >= _cap[x] && !_isStart[x]) return count;
+        foreach (int e in _incident[x])
+        {
+            if (Edge(e) != Open) continue;
+            int y = OtherEnd(e, x);
+            if (Yes(y) >= _cap[y] || SegmentHasStart(y)) continue;
+            int z = Other(y);
+            into[count++] = new FloodStep(y, z, Low(y), High(y), z == y || OpenCount(z) > 0);
+        }
+        return count;
+    }
+
+    /// <summary>Gathers every node's steps afresh and throws when the steps kept differ (<see cref="CheckFloods"/>).</summary>
+    private void CheckGathered()
+    {
+        var fresh = new FloodStep[_adjacent.Length];
         for (int x = 0; x < _vertices; x++)
         {
-            _adjacentFrom[x] = count;
-            if (Yes(x) >= _cap[x] && !_isStart[x]) continue;
-            foreach (int e in _incident[x])
-            {
-                if (Edge(e) != Open) continue;
-                int y = OtherEnd(e, x);
-                if (Yes(y) >= _cap[y] || SegmentHasStart(y)) continue;
-                int z = Other(y);
-                _adjacent[count++] = new FloodStep(y, z, Low(y), High(y), z == y || OpenCount(z) > 0);
-            }
+            int to = StepsOf(x, fresh);
+            if (to != _adjacentTo[x] || !fresh.AsSpan(_adjacentFrom[x], to - _adjacentFrom[x]).SequenceEqual(_adjacent.AsSpan(_adjacentFrom[x], to - _adjacentFrom[x])))
+                throw new InvalidOperationException($"step {Steps}: the steps kept for node {x} are not the steps gathered afresh");
         }
-        _adjacentFrom[_vertices] = count;
-        if (!_mustPass) FindFreeParts();
     }
 
     /// <summary>The stretch ending at v (both its ends) is colour c's.</summary>
@@ -838,7 +1002,7 @@ public sealed partial class DeductionSearch
         _parent[0] = -1;
         // Depth first, so the places are numbered in the order the dominators below need; the
         // place the flood stands on and its next step are kept out of the stack.
-        int px = 0, x = head, k = _adjacentFrom[head], last = _adjacentFrom[head + 1];
+        int px = 0, x = head, k = _adjacentFrom[head], last = _adjacentTo[head];
         while (true)
         {
             if (k == last)
@@ -848,7 +1012,7 @@ public sealed partial class DeductionSearch
                 px = _dfsPlace[top];
                 x = _places[px];
                 k = _dfsNext[top];
-                last = _adjacentFrom[x + 1];
+                last = _adjacentTo[x];
                 continue;
             }
             ref readonly var step = ref _adjacent[k++];
@@ -885,7 +1049,7 @@ public sealed partial class DeductionSearch
                 px = pz;
                 x = z;
                 k = _adjacentFrom[z];
-                last = _adjacentFrom[z + 1];
+                last = _adjacentTo[z];
             }
         }
         _floods.End(c, ends, (int)graph, targets > 0 && places > 2);
@@ -918,8 +1082,13 @@ public sealed partial class DeductionSearch
             // A place the path's open end can stand on, or (below zero) a free part.
             int item = _dfsPlace[--top];
             var list = _adjacent;
-            int i = _adjacentFrom[item >= 0 ? item : 0], last = _adjacentFrom[item >= 0 ? item + 1 : 0];
-            if (item < 0)
+            int i, last;
+            if (item >= 0)
+            {
+                i = _adjacentFrom[item];
+                last = _adjacentTo[item];
+            }
+            else
             {
                 list = _partSteps;
                 i = _partFrom[~item];
@@ -977,7 +1146,7 @@ public sealed partial class DeductionSearch
             while (taken < count)
             {
                 int x = _partQueue[taken++];
-                for (int i = _adjacentFrom[x]; i < _adjacentFrom[x + 1]; i++)
+                for (int i = _adjacentFrom[x]; i < _adjacentTo[x]; i++)
                 {
                     int y = _adjacent[i].Entry;
                     if (_partOf[y] == -1) _partSteps[steps++] = _adjacent[i];
@@ -1066,6 +1235,8 @@ public sealed partial class DeductionSearch
     private readonly int[] _places, _placeOf, _moveFrom, _moveTo, _targets, _predFrom, _pred, _fill, _dfsPlace, _dfsNext, _mustSeen, _mustPlace, _mustColour;
     private readonly int[] _parent, _semi, _label, _ancestor, _idom, _domDepth, _path;
     private readonly int[] _ownEnds, _ownSeen, _claimMark, _claimColour;
+    private readonly int[] _ownEndColour; // per node: the colour whose own stretch end it was counted as, or 0
+    private readonly ChangedNodes _roundChanges; // nodes to count own ends at and to look at after the floods
     private int _mustCount, _mustMark;
 
     /// <summary>

@@ -45,7 +45,7 @@ internal sealed class FloodMemory
     private long[] _touchedLinkEnds = new long[64]; // the two ends of each link decided, a pair a link
     private int _linksTouched;
     private readonly ulong[] _any, _single, _unendedAny; // the sums, a bit per node
-    private readonly int[] _onlyColour;
+    private readonly ulong[] _lookedReach, _lookedUnended; // the floods' reach and the unended sum when last looked at (Looked)
     private bool _touchedSome;
     private int _latest = -1;
 
@@ -90,7 +90,8 @@ internal sealed class FloodMemory
         _any = new ulong[_words];
         _single = new ulong[_words];
         _unendedAny = new ulong[_words];
-        _onlyColour = new int[vertices];
+        _lookedReach = new ulong[(colours + 1) * _words];
+        _lookedUnended = new ulong[_words];
         _putByReach = new ulong[_words];
         _putByStood = new ulong[_words];
         _keptBottom = new int[colours + 1];
@@ -322,22 +323,40 @@ internal sealed class FloodMemory
             _single[k] = ones & ~twos;
             _unendedAny[k] = unended;
         }
-        for (int c = 1; c <= _colours; c++)
-            for (int k = 0; k < _words; k++)
-            {
-                ulong b = _reach[c * _words + k] & _single[k];
-                while (b != 0)
-                {
-                    _onlyColour[k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b)] = c;
-                    b &= b - 1;
-                }
-            }
+    }
+
+    /// <summary>
+    /// Marks in <paramref name="nodes"/> the nodes where what the sums say may have changed since
+    /// <see cref="Looked"/>: a colour's flood reaches them or not where it did not or did then, or
+    /// whether an unended colour reaches them changed.
+    /// </summary>
+    public void MarkChangedSinceLooked(ulong[] nodes)
+    {
+        for (int k = 0; k < _words; k++)
+        {
+            ulong changed = _unendedAny[k] ^ _lookedUnended[k];
+            for (int at = _words + k; at < _reach.Length; at += _words) changed |= _reach[at] ^ _lookedReach[at];
+            nodes[k] |= changed;
+        }
+    }
+
+    /// <summary>The search has looked at every node with the sums as they are now.</summary>
+    public void Looked()
+    {
+        Array.Copy(_reach, _lookedReach, _reach.Length);
+        Array.Copy(_unendedAny, _lookedUnended, _words);
     }
 
     public bool ReachedByNone(int v) => (_any[v >> 6] & (1UL << v)) == 0;
 
     /// <summary>The colour that alone reaches v; 0 when none or several do.</summary>
-    public int OnlyColour(int v) => (_single[v >> 6] & (1UL << v)) != 0 ? _onlyColour[v] : 0;
+    public int OnlyColour(int v)
+    {
+        if ((_single[v >> 6] & (1UL << v)) == 0) return 0;
+        int c = 1;
+        while (!Reaches(c, v)) c++;
+        return c;
+    }
 
     /// <summary>Whether every colour that reaches v has its far end already.</summary>
     public bool ReachedByNoUnended(int v) => (_unendedAny[v >> 6] & (1UL << v)) == 0;
