@@ -223,7 +223,9 @@ public sealed class UniqueSolutionTests
     {
         // Boards of long paths, where most floods are kept, forgotten and brought back: places to
         // pass looked for (the 10x10s), free parts taken whole (few colours on a 36x20), a crossing
-        // and a teleport; each branching order and the look-ahead, for a few hundred steps.
+        // and a teleport; each branching order and the look-ahead, for a few hundred steps. The
+        // checking search also gathers every flood step afresh, recounts the own stretch ends and
+        // looks at every node after the floods, against what the search keeps of them.
         foreach (var (file, index) in new[] { ("long-10x10.json", 1), ("hexa-long-10x10.json", 1), ("long-36x20.json", 0), ("crossing-8x8.json", 0), ("teleport-8x8.json", 0) })
         {
             var level = LevelFile.Read(Path.Combine(AppContext.BaseDirectory, "benchlevels", file))[index];
