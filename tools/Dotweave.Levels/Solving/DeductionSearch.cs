@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Solving;
@@ -567,14 +568,35 @@ public sealed partial class DeductionSearch
                 if (far < 0)
                 {
                     Set(_offFar + colour, v);
-                    for (int w = 0; w < _vertices; w++)
-                        if (ColourAt(w) == colour && Yes(w) < _cap[w]) Enqueue(w);
+                    EnqueueOpenEndsOf(colour);
                 }
                 else if (far != v) return false;
             }
             else if (other == v || IsClosedFarEnd(other)) return false; // a piece of path no start reaches
         }
         return true;
+    }
+
+    /// <summary>
+    /// Enqueues, in node order, every unfilled node whose stretch is of colour c: once a colour's
+    /// far end is known, each of them needs two links. Called at every far end found, in the
+    /// quick trials too, so the nodes' colours are compared a vector at a time: few match.
+    /// </summary>
+    private void EnqueueOpenEndsOf(int c)
+    {
+        var low = _mem.AsSpan(_offLow, _vertices);
+        var high = _mem.AsSpan(_offHigh, _vertices);
+        var colour = new Vector<int>(c);
+        int w = 0;
+        for (; w + Vector<int>.Count <= _vertices; w += Vector<int>.Count)
+        {
+            var both = Vector.Equals(new Vector<int>(low[w..]), colour) & Vector.Equals(new Vector<int>(high[w..]), colour);
+            if (both == Vector<int>.Zero) continue;
+            for (int x = w; x < w + Vector<int>.Count; x++)
+                if (low[x] == c && high[x] == c && Yes(x) < _cap[x]) Enqueue(x);
+        }
+        for (; w < _vertices; w++)
+            if (low[w] == c && high[w] == c && Yes(w) < _cap[w]) Enqueue(w);
     }
 
     /// <summary>
