@@ -267,6 +267,7 @@ public sealed partial class DeductionSearch
         _partWordFrom = new int[_vertices];
         _partBitsAt = new int[_vertices + 1];
         _partSeen = new int[_vertices];
+        _stepOutOf = new int[_vertices];
         _partSteps = new FloodStep[_adjacent.Length];
         _partBits = new ulong[2 * ((_vertices + 63) / 64) + 8];
         int links = _adjacent.Length;
@@ -1150,7 +1151,8 @@ public sealed partial class DeductionSearch
     /// <summary>
     /// The free parts of the board: empty nodes that admit every colour, joined by open links. Any
     /// colour that steps into one can go everywhere in it and out by any of its steps to the
-    /// rest, so each is found once a round and its steps out gathered, for all colours' floods.
+    /// rest, so each is found once a gathering and its steps out gathered (one per node they
+    /// enter), for all colours' floods.
     /// </summary>
     private void FindFreeParts()
     {
@@ -1162,6 +1164,7 @@ public sealed partial class DeductionSearch
             if (_partOf[v] != -2) continue;
             int part = parts++;
             _partFrom[part] = steps;
+            _stepOutMark++;
             _partOf[v] = part;
             _partQueue[0] = v;
             int taken = 0, count = 1, low = v >> 6, high = v >> 6;
@@ -1171,7 +1174,14 @@ public sealed partial class DeductionSearch
                 for (int i = _adjacentFrom[x]; i < _adjacentTo[x]; i++)
                 {
                     int y = _adjacent[i].Entry;
-                    if (_partOf[y] == -1) _partSteps[steps++] = _adjacent[i];
+                    if (_partOf[y] == -1)
+                    {
+                        // A step is where it enters, whichever node it is taken from: a node
+                        // next to the part through several links is one step out of it.
+                        if (_stepOutOf[y] == _stepOutMark) continue;
+                        _stepOutOf[y] = _stepOutMark;
+                        _partSteps[steps++] = _adjacent[i];
+                    }
                     else if (_partOf[y] == -2)
                     {
                         _partOf[y] = part;
@@ -1198,9 +1208,11 @@ public sealed partial class DeductionSearch
     }
 
     // The free parts of this round: each node's part (or -1), and per part its steps out, the words
-    // of its nodes' bits, and the flood that last took it.
-    private readonly int[] _partOf, _partFrom, _partQueue, _partWordFrom, _partBitsAt, _partSeen;
+    // of its nodes' bits, and the flood that last took it; which part's steps out a node was last
+    // made one of.
+    private readonly int[] _partOf, _partFrom, _partQueue, _partWordFrom, _partBitsAt, _partSeen, _stepOutOf;
     private readonly FloodStep[] _partSteps;
+    private int _stepOutMark;
     private ulong[] _partBits;
 
     /// <summary>Claims v for colour c in this round of floods; false when another colour has it.</summary>
