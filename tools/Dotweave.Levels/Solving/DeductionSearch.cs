@@ -268,6 +268,9 @@ public sealed partial class DeductionSearch
         _partBitsAt = new int[_vertices + 1];
         _partSeen = new int[_vertices];
         _stepOutOf = new int[_vertices];
+        Array.Fill(_partOf, -1);
+        _free = new ulong[(_vertices + 63) / 64];
+        _wasFree = new ulong[_free.Length];
         _partSteps = new FloodStep[_adjacent.Length];
         _partBits = new ulong[2 * ((_vertices + 63) / 64) + 8];
         int links = _adjacent.Length;
@@ -882,7 +885,12 @@ public sealed partial class DeductionSearch
         if (_gatheredIn[x] == _gatherRound) return;
         _gatheredIn[x] = _gatherRound;
         _adjacentTo[x] = StepsOf(x, _adjacent);
+        if (IsFree(x)) _free[x >> 6] |= 1UL << x;
+        else _free[x >> 6] &= ~(1UL << x);
     }
+
+    /// <summary>Whether node x is free: empty and admitting every colour (<see cref="FindFreeParts"/>).</summary>
+    private bool IsFree(int x) => Yes(x) == 0 && !_isStart[x] && Low(x) == 1 && High(x) == _colours && _colours > 1;
 
     /// <summary>Writes node x's steps into its slot of <paramref name="into"/>; where they end.</summary>
     private int StepsOf(int x, FloodStep[] into)
@@ -909,6 +917,7 @@ public sealed partial class DeductionSearch
             int to = StepsOf(x, fresh);
             if (to != _adjacentTo[x] || !fresh.AsSpan(_adjacentFrom[x], to - _adjacentFrom[x]).SequenceEqual(_adjacent.AsSpan(_adjacentFrom[x], to - _adjacentFrom[x])))
                 throw new InvalidOperationException($"step {Steps}: the steps kept for node {x} are not the steps gathered afresh");
+            if (IsFree(x) != ((_free[x >> 6] & (1UL << x)) != 0)) throw new InvalidOperationException($"step {Steps}: node {x} is kept as free when it is not, or the other way");
         }
     }
 
@@ -1156,53 +1165,61 @@ public sealed partial class DeductionSearch
     /// </summary>
     private void FindFreeParts()
     {
-        for (int v = 0; v < _vertices; v++)
-            _partOf[v] = Yes(v) == 0 && !_isStart[v] && Low(v) == 1 && High(v) == _colours && _colours > 1 ? -2 : -1;
-        int parts = 0, steps = 0, words = 0;
-        for (int v = 0; v < _vertices; v++)
+        // Whether a node is free changes only where its state does, so the free nodes are kept
+        // with its steps (GatherStepsOf); the nodes of the last parts are the ones free then.
+        for (int k = 0; k < _free.Length; k++)
         {
-            if (_partOf[v] != -2) continue;
-            int part = parts++;
-            _partFrom[part] = steps;
-            _stepOutMark++;
-            _partOf[v] = part;
-            _partQueue[0] = v;
-            int taken = 0, count = 1, low = v >> 6, high = v >> 6;
-            while (taken < count)
+            for (ulong b = _wasFree[k] & ~_free[k]; b != 0; b &= b - 1) _partOf[k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b)] = -1;
+            for (ulong b = _free[k]; b != 0; b &= b - 1) _partOf[k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b)] = -2;
+            _wasFree[k] = _free[k];
+        }
+        int parts = 0, steps = 0, words = 0;
+        for (int k = 0; k < _free.Length; k++)
+            for (ulong b = _free[k]; b != 0; b &= b - 1)
             {
-                int x = _partQueue[taken++];
-                for (int i = _adjacentFrom[x]; i < _adjacentTo[x]; i++)
+                int v = k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b);
+                if (_partOf[v] != -2) continue;
+                int part = parts++;
+                _partFrom[part] = steps;
+                _stepOutMark++;
+                _partOf[v] = part;
+                _partQueue[0] = v;
+                int taken = 0, count = 1, low = v >> 6, high = v >> 6;
+                while (taken < count)
                 {
-                    int y = _adjacent[i].Entry;
-                    if (_partOf[y] == -1)
+                    int x = _partQueue[taken++];
+                    for (int i = _adjacentFrom[x]; i < _adjacentTo[x]; i++)
                     {
-                        // A step is where it enters, whichever node it is taken from: a node
-                        // next to the part through several links is one step out of it.
-                        if (_stepOutOf[y] == _stepOutMark) continue;
-                        _stepOutOf[y] = _stepOutMark;
-                        _partSteps[steps++] = _adjacent[i];
-                    }
-                    else if (_partOf[y] == -2)
-                    {
-                        _partOf[y] = part;
-                        _partQueue[count++] = y;
-                        low = Math.Min(low, y >> 6);
-                        high = Math.Max(high, y >> 6);
+                        int y = _adjacent[i].Entry;
+                        if (_partOf[y] == -1)
+                        {
+                            // A step is where it enters, whichever node it is taken from: a node
+                            // next to the part through several links is one step out of it.
+                            if (_stepOutOf[y] == _stepOutMark) continue;
+                            _stepOutOf[y] = _stepOutMark;
+                            _partSteps[steps++] = _adjacent[i];
+                        }
+                        else if (_partOf[y] == -2)
+                        {
+                            _partOf[y] = part;
+                            _partQueue[count++] = y;
+                            low = Math.Min(low, y >> 6);
+                            high = Math.Max(high, y >> 6);
+                        }
                     }
                 }
+                // The part's nodes as bits over the words they span.
+                _partWordFrom[part] = low;
+                _partBitsAt[part] = words;
+                if (words + high - low + 1 > _partBits.Length) Array.Resize(ref _partBits, Math.Max(2 * _partBits.Length, words + high - low + 1));
+                Array.Clear(_partBits, words, high - low + 1);
+                for (int i = 0; i < count; i++)
+                {
+                    int y = _partQueue[i];
+                    _partBits[words + (y >> 6) - low] |= 1UL << y;
+                }
+                words += high - low + 1;
             }
-            // The part's nodes as bits over the words they span.
-            _partWordFrom[part] = low;
-            _partBitsAt[part] = words;
-            if (words + high - low + 1 > _partBits.Length) Array.Resize(ref _partBits, Math.Max(2 * _partBits.Length, words + high - low + 1));
-            Array.Clear(_partBits, words, high - low + 1);
-            for (int i = 0; i < count; i++)
-            {
-                int y = _partQueue[i];
-                _partBits[words + (y >> 6) - low] |= 1UL << y;
-            }
-            words += high - low + 1;
-        }
         _partFrom[parts] = steps;
         _partBitsAt[parts] = words;
     }
@@ -1213,6 +1230,7 @@ public sealed partial class DeductionSearch
     private readonly int[] _partOf, _partFrom, _partQueue, _partWordFrom, _partBitsAt, _partSeen, _stepOutOf;
     private readonly FloodStep[] _partSteps;
     private int _stepOutMark;
+    private readonly ulong[] _free, _wasFree; // a bit per node: free now (as last gathered), and when the parts were last found
     private ulong[] _partBits;
 
     /// <summary>Claims v for colour c in this round of floods; false when another colour has it.</summary>
