@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Dotweave.Puzzle;
 
 namespace Dotweave.Levels.Solving;
@@ -590,14 +591,17 @@ public sealed partial class DeductionSearch
     {
         var low = _mem.AsSpan(_offLow, _vertices);
         var high = _mem.AsSpan(_offHigh, _vertices);
-        var colour = new Vector<int>(c);
+        var colour = Vector256.Create(c);
         int w = 0;
-        for (; w + Vector<int>.Count <= _vertices; w += Vector<int>.Count)
+        for (; w + Vector256<int>.Count <= _vertices; w += Vector256<int>.Count)
         {
-            var both = Vector.Equals(new Vector<int>(low[w..]), colour) & Vector.Equals(new Vector<int>(high[w..]), colour);
-            if (both == Vector<int>.Zero) continue;
-            for (int x = w; x < w + Vector<int>.Count; x++)
-                if (low[x] == c && high[x] == c && Yes(x) < _cap[x]) Enqueue(x);
+            var both = Vector256.Equals(Vector256.Create<int>(low[w..]), colour) & Vector256.Equals(Vector256.Create<int>(high[w..]), colour);
+            // The matching nodes, lowest first.
+            for (uint bits = both.ExtractMostSignificantBits(); bits != 0; bits &= bits - 1)
+            {
+                int x = w + BitOperations.TrailingZeroCount(bits);
+                if (Yes(x) < _cap[x]) Enqueue(x);
+            }
         }
         for (; w < _vertices; w++)
             if (low[w] == c && high[w] == c && Yes(w) < _cap[w]) Enqueue(w);
