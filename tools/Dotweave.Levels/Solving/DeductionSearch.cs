@@ -731,7 +731,7 @@ public sealed partial class DeductionSearch
         for (int k = 0; k < words.Length; k++)
             for (ulong b = words[k]; b != 0; b &= b - 1)
             {
-                int v = k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b);
+                int v = k * 64 + BitOperations.TrailingZeroCount(b);
                 int c = OwnEndColour(v), was = _ownEndColour[v];
                 if (c == was) continue;
                 if (was != 0) _ownEnds[was]--;
@@ -769,7 +769,7 @@ public sealed partial class DeductionSearch
         for (int k = 0; k < words.Length; k++)
             for (ulong b = words[k]; b != 0;)
             {
-                int bit = System.Numerics.BitOperations.TrailingZeroCount(b);
+                int bit = BitOperations.TrailingZeroCount(b);
                 int v = k * 64 + bit;
                 if (!TakeWhatTheFloodsLeave(v)) return false;
                 // A colour taken here changes the other end of the stretch too, which may be
@@ -866,7 +866,7 @@ public sealed partial class DeductionSearch
         for (int k = 0; k < words.Length; k++)
             for (ulong b = words[k]; b != 0; b &= b - 1)
             {
-                int v = k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b);
+                int v = k * 64 + BitOperations.TrailingZeroCount(b);
                 GatherAround(v);
                 int o = Other(v);
                 if (o != v) GatherAround(o);
@@ -1173,15 +1173,15 @@ public sealed partial class DeductionSearch
         // with its steps (GatherStepsOf); the nodes of the last parts are the ones free then.
         for (int k = 0; k < _free.Length; k++)
         {
-            for (ulong b = _wasFree[k] & ~_free[k]; b != 0; b &= b - 1) _partOf[k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b)] = -1;
-            for (ulong b = _free[k]; b != 0; b &= b - 1) _partOf[k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b)] = -2;
+            for (ulong b = _wasFree[k] & ~_free[k]; b != 0; b &= b - 1) _partOf[k * 64 + BitOperations.TrailingZeroCount(b)] = -1;
+            for (ulong b = _free[k]; b != 0; b &= b - 1) _partOf[k * 64 + BitOperations.TrailingZeroCount(b)] = -2;
             _wasFree[k] = _free[k];
         }
         int parts = 0, steps = 0, words = 0;
         for (int k = 0; k < _free.Length; k++)
             for (ulong b = _free[k]; b != 0; b &= b - 1)
             {
-                int v = k * 64 + System.Numerics.BitOperations.TrailingZeroCount(b);
+                int v = k * 64 + BitOperations.TrailingZeroCount(b);
                 if (_partOf[v] != -2) continue;
                 int part = parts++;
                 _partFrom[part] = steps;
