@@ -1170,7 +1170,7 @@ public sealed partial class DeductionSearch
     private void FindFreeParts()
     {
         // Whether a node is free changes only where its state does, so the free nodes are kept
-        // with its steps (GatherStepsOf); the nodes of the last parts are the ones free then.
+        // with their steps (GatherStepsOf); the nodes of the last parts are the ones free then.
         for (int k = 0; k < _free.Length; k++)
         {
             for (ulong b = _wasFree[k] & ~_free[k]; b != 0; b &= b - 1) _partOf[k * 64 + BitOperations.TrailingZeroCount(b)] = -1;
